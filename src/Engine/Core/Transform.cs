@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent, and the ordered list of its children.
+/// World values are composed from the parent chain (System.Numerics row-vector convention: scale, rotate, translate).
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // ---- Hierarchy ----------------------------------------------------------------------------
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, worldPositionStays: true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
+        return _children[index];
+    }
+
+    internal IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Position among the parent's children, or among the scene's root objects.</summary>
+    public int GetSiblingIndex()
+    {
+        if (_parent is not null) return _parent._children.IndexOf(this);
+        return SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            SceneObject.Scene?.MoveRoot(SceneObject, index);
+            return;
+        }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.NotifyChildrenChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public bool IsChildOf(Transform? parent)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, parent)) return true;
+        return false;
+    }
+
+    /// <summary>Finds a descendant by a "a/b/c" path of child names, inactive children included.</summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var t = this;
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0) continue;
+            Transform? next = null;
+            foreach (var child in t._children)
+                if (child.SceneObject.Name == segment) { next = child; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>This object and every descendant, parents before children, in child order.</summary>
+    internal IEnumerable<SceneObject> DepthFirst()
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.SceneObject;
+            for (int i = t._children.Count - 1; i >= 0; i--) stack.Push(t._children[i]);
+        }
+    }
+
+    /// <summary>Re-parents the object; with <paramref name="worldPositionStays"/> its world placement is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        var obj = SceneObject;
+        bool wasActive = obj.ActiveInHierarchy;
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+
+        var oldParent = _parent;
+        if (oldParent is not null) oldParent._children.Remove(this);
+        else obj.Scene?.RemoveRoot(obj);
+
+        _parent = parent;
+        Scene? scene = parent is not null ? parent.SceneObject.Scene : obj.Scene;
+        if (parent is not null) parent._children.Add(this);
+        else scene?.AddRoot(obj);
+        foreach (var o in DepthFirst()) o._scene = scene;
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        }
+
+        oldParent?.NotifyChildrenChanged();
+        parent?.NotifyChildrenChanged();
+        foreach (var o in DepthFirst().ToArray())
+            foreach (var c in o.ComponentList.ToArray())
+                if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformParentChanged());
+        Lifecycle.OnHierarchyActivityMaybeChanged(obj, wasActive);
+    }
+
+    private static float Divide(float a, float b) => b == 0 ? a : a / b;
+
+    private void NotifyChildrenChanged()
+    {
+        foreach (var c in SceneObject.ComponentList.ToArray())
+            if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformChildrenChanged());
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        var obj = SceneObject;
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent.NotifyChildrenChanged();
+            _parent = null;
+        }
+        else obj.Scene?.RemoveRoot(obj);
+    }
+
+    internal void AttachChildForClone(Transform child)
+    {
+        child._parent = this;
+        _children.Add(child);
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+    }
+
+    // ---- Local values -------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; OnLocalChanged(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); OnLocalChanged(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; OnLocalChanged(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.FromQuaternion(_localRotation);
+        set => LocalRotation = EulerMath.ToQuaternion(value);
+    }
+
+    /// <summary>Raised after a local value changed; layout code listens.</summary>
+    private protected virtual void OnLocalChanged() { }
+
+    // ---- World values -------------------------------------------------------------------------
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        set => LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.Rotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.FromQuaternion(Rotation);
+        set => Rotation = EulerMath.ToQuaternion(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Concatenate(EulerMath.ToQuaternion(eulerDegrees), _localRotation);
+}

@@ -1,0 +1,22 @@
+namespace Engine;
+
+/// <summary>The fixed order of one frame (see <see cref="Runtime.Frame"/>).</summary>
+public enum FramePhase
+{
+    Idle,
+    /// <summary>Input, queued by-name messages, completion polling of requests.</summary>
+    EarlyUpdate,
+    FixedUpdate,
+    Update,
+    /// <summary>Task resumptions (frames, seconds, operations) and delayed calls.</summary>
+    Tasks,
+    LateUpdate,
+    /// <summary>Deferred and delayed destroys.</summary>
+    Destroy,
+    Render,
+    Gui,
+    /// <summary>End-of-frame task resumptions.</summary>
+    EndOfFrame,
+    /// <summary>Single scene loads requested this frame.</summary>
+    SceneLoad,
+}
