@@ -1,0 +1,59 @@
+namespace Shell.Dungeon;
+
+public partial class RandomLevelGenerator
+{
+    /// <summary>
+    /// Thins wide floor: inside open areas, cells turn into wall one after another for as long as the still
+    /// open neighbours of each cell form one arc, so wide areas fill without being cut apart. Every test sees
+    /// the level as it was before the thinning.
+    /// </summary>
+    private void FillLargeFloor()
+    {
+        int w = _DungenonWidth, h = _DungenonHeight;
+        if (w < 3 || h < 3) return;
+        var marked = new bool[w * h];
+        var joined = new List<int>();
+        var stack = new Stack<(int X, int Y, int Next)>();
+        for (int x = 1; x <= w - 2; x++)
+            for (int y = 1; y <= h - 2; y++)
+                if (!marked[x + y * w]) GetConnectingFloor(x, y, marked, joined, stack);
+        foreach (int i in joined) fill(TileType.Wall, i % w, i / w, 1, 1);
+    }
+
+    /// <summary>
+    /// Joins (x, y) when its 8 neighbours are Floor and its unmarked ones form one arc, then visits its
+    /// unmarked neighbours in ALL order, depth first. An explicit stack stands for the recursion (which can be
+    /// as deep as the interior is large) and visits the cells in the same order.
+    /// </summary>
+    private void GetConnectingFloor(int x, int y, bool[] marked, List<int> joined, Stack<(int X, int Y, int Next)> stack)
+    {
+        if (!TryJoin(x, y, marked, joined)) return;
+        stack.Push((x, y, 0));
+        while (stack.Count > 0)
+        {
+            var (cx, cy, next) = stack.Pop();
+            if (next == 8) continue;
+            stack.Push((cx, cy, next + 1));
+            int nx = cx + Direction.AllX[next], ny = cy + Direction.AllY[next];
+            // A joined cell's neighbours are all Floor, hence inside the level.
+            if (!marked[nx + ny * _DungenonWidth] && TryJoin(nx, ny, marked, joined)) stack.Push((nx, ny, 0));
+        }
+    }
+
+    private bool TryJoin(int x, int y, bool[] marked, List<int> joined)
+    {
+        int w = _DungenonWidth, h = _DungenonHeight;
+        var data = _DungenonData;
+        int unmarked = 0;
+        for (int d = 0; d < 8; d++)
+        {
+            int nx = x + Direction.AllX[d], ny = y + Direction.AllY[d];
+            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h || data[nx, ny] != FloorCell) return false;
+            if (!marked[nx + ny * w]) unmarked |= 1 << d;
+        }
+        if (!Direction.ByPassMask(unmarked)) return false;
+        joined.Add(x + y * w);
+        marked[x + y * w] = true;
+        return true;
+    }
+}
