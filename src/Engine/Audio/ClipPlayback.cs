@@ -1,0 +1,150 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// Plays one clip into a mixer: position, loop, volume and mute, pause, the listener pause and a gain the
+/// owner sets for distance. The clip is resampled to the mixer's rate (linear); mono goes to both sides and
+/// channels past two are left out. Main thread only.
+/// </summary>
+public sealed class ClipPlayback : IMixerVoice
+{
+    private readonly AudioMixer _mixer;
+    private AudioClip? _clip;
+    private double _position; // in clip frames
+
+    public ClipPlayback(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        _mixer = mixer;
+    }
+
+    // ---- Settings -------------------------------------------------------------------------------
+
+    /// <summary>The clip; changing it stops playback.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            Stop();
+            _clip = value;
+        }
+    }
+
+    public float Volume { get; set; } = 1f;
+
+    public bool Mute { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>0 most important, 256 least; default 128.</summary>
+    public int Priority { get; set; } = 128;
+
+    /// <summary>Plays on through the listener pause.</summary>
+    public bool IgnoreListenerPause { get; set; }
+
+    /// <summary>Extra gain for distance, set by the owner (1 = none).</summary>
+    public float SpatialGain { get; set; } = 1f;
+
+    // ---- State ----------------------------------------------------------------------------------
+
+    public PlaybackState State { get; private set; }
+
+    /// <summary>True while playing and not held by the listener pause.</summary>
+    public bool IsPlaying => State == PlaybackState.Playing && !IsHeldByListenerPause;
+
+    /// <summary>True while playing but held still by the listener pause.</summary>
+    public bool IsHeldByListenerPause => State == PlaybackState.Playing && _mixer.ListenerPaused && !IgnoreListenerPause;
+
+    /// <summary>Position in samples of the clip.</summary>
+    public int TimeSamples
+    {
+        get => (int)_position;
+        set => _position = Math.Clamp(value, 0, Math.Max(0, (_clip?.Samples ?? 1) - 1));
+    }
+
+    /// <summary>Position in seconds.</summary>
+    public float Time
+    {
+        get => _clip is null ? 0 : (float)(_position / _clip.Frequency);
+        set { if (_clip is not null && float.IsFinite(value)) TimeSamples = (int)(value * _clip.Frequency); }
+    }
+
+    // ---- Control --------------------------------------------------------------------------------
+
+    /// <summary>Plays from the start (loading the clip's data when needed); nothing without a clip.</summary>
+    public void Play()
+    {
+        if (_clip is null || _clip.IsDestroyed || !_clip.LoadAudioData()) { Stop(); return; }
+        _position = 0;
+        State = PlaybackState.Playing;
+        _mixer.Attach(this);
+    }
+
+    public void Pause()
+    {
+        if (State == PlaybackState.Playing) State = PlaybackState.Paused;
+    }
+
+    public void UnPause()
+    {
+        if (State == PlaybackState.Paused) State = PlaybackState.Playing;
+    }
+
+    /// <summary>Stops and rewinds.</summary>
+    public void Stop()
+    {
+        State = PlaybackState.Stopped;
+        _position = 0;
+        _mixer.Detach(this);
+    }
+
+    // ---- Mixing ---------------------------------------------------------------------------------
+
+    bool IMixerVoice.IsActive => State != PlaybackState.Stopped;
+
+    void IMixerVoice.Render(Span<float> mix, int outputRate, bool silent)
+    {
+        if (State != PlaybackState.Playing || IsHeldByListenerPause) return;
+        var clip = _clip;
+        var data = clip?.Data;
+        if (clip is null || clip.IsDestroyed || data is null) { Stop(); return; }
+
+        int frames = clip.Samples, channels = clip.Channels;
+        double step = (double)clip.Frequency / outputRate;
+        float gain = Mute ? 0f : Volume * SpatialGain;
+        int outFrames = mix.Length / AudioMixer.Channels;
+
+        if (silent || gain == 0f)
+        {
+            Advance(step * outFrames, frames);
+            return;
+        }
+
+        int right = channels > 1 ? 1 : 0;
+        for (int f = 0; f < outFrames; f++)
+        {
+            int i = (int)_position;
+            float t = (float)(_position - i);
+            int next = i + 1 < frames ? i + 1 : Loop ? 0 : i;
+            int a = i * channels, b = next * channels;
+            mix[2 * f] += gain * (data[a] + t * (data[b] - data[a]));
+            mix[2 * f + 1] += gain * (data[a + right] + t * (data[b + right] - data[a + right]));
+            if (!Advance(step, frames)) return;
+        }
+    }
+
+    // Moves on; false when a clip that does not loop ran out (playback then stops).
+    private bool Advance(double by, int frames)
+    {
+        _position += by;
+        if (_position < frames) return true;
+        if (Loop)
+        {
+            _position %= frames;
+            return true;
+        }
+        Stop();
+        return false;
+    }
+}
