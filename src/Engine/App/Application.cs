@@ -29,7 +29,7 @@ public static class Application
     /// <summary>The folder the program runs from.</summary>
     public static string DataPath => AppContext.BaseDirectory;
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
 
     public static bool IsEditor => Platform is RuntimePlatform.LinuxEditor or RuntimePlatform.WindowsEditor or RuntimePlatform.OSXEditor;
 

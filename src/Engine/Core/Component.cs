@@ -69,6 +69,9 @@ public abstract class Component : EngineObject
     /// <summary>Runs after a child was added to or removed from this object's transform.</summary>
     protected internal virtual void OnTransformChildrenChanged() { }
 
+    /// <summary>Runs after this object's rectangle transform changed size or placement rules.</summary>
+    protected internal virtual void OnRectTransformDimensionsChange() { }
+
     // ---- Lookup forwarding --------------------------------------------------------------------
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

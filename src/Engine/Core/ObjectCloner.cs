@@ -33,7 +33,8 @@ internal static class ObjectCloner
         var copy = SceneObject.CreateBare(source.Name, scene, asRoot: false);
         copy.SetActiveSelfRaw(source.ActiveSelf);
         copy.SetLayerRaw(source.Layer);
-        copy.Transform.CopyLocalFrom(source.Transform);
+        if (source.Transform.GetType() != typeof(Transform)) copy.UseTransformType(source.Transform.GetType());
+        copy.Transform.CopyPlacementFrom(source.Transform);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         foreach (var c in source.ComponentList)

@@ -18,20 +18,29 @@ public sealed class SceneObject : EngineObject
     {
     }
 
+    /// <summary>Creates an active root object in the active scene with the given components (a
+    /// <see cref="Transform"/> subclass among them replaces the plain transform).</summary>
+    public SceneObject(string name, params Type[] components) : this(name)
+    {
+        foreach (var type in components) AddComponent(type);
+    }
+
     private SceneObject(string name, Scene? scene)
     {
         Name = name;
         _scene = scene;
-        Transform = new Transform();
-        Transform.Attach(this);
-        _components.Add(Transform);
+        _transform = new Transform();
+        _transform.Attach(this);
+        _components.Add(_transform);
         scene?.AddRoot(this);
     }
 
-    /// <summary>Creates a root object that belongs to no scene (a template, as held by asset archives).</summary>
-    public static SceneObject CreateTemplate(string name) => new(name, null);
+    private Transform _transform;
 
-    public Transform Transform { get; }
+    /// <summary>Creates a root object that belongs to no scene (a template, as held by asset archives).</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, (Scene?)null);
+
+    public Transform Transform => _transform;
 
     /// <summary>The scene the object belongs to; null for templates.</summary>
     public Scene? Scene => _scene;
@@ -87,8 +96,8 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {type.Name} to the destroyed object '{Name}'.");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
-        if (type == typeof(Transform))
-            throw new ArgumentException("Every object already has its transform.", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type))
+            return ReplaceTransform(type);
         var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         component.Attach(this);
         _components.Add(component);
@@ -97,6 +106,28 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Adds a component by registered full type name; logs and returns null for an unknown name.</summary>
+    /// <summary>Swaps the transform for a subclass (a rectangle transform), keeping parent, children and local values.</summary>
+    private Component ReplaceTransform(Type type)
+    {
+        var replacement = UseTransformType(type);
+        Lifecycle.OnComponentAdded(replacement);
+        return replacement;
+    }
+
+    internal Transform UseTransformType(Type type)
+    {
+        if (_transform.GetType() == type || type.IsInstanceOfType(_transform)) return _transform;
+        if (_transform.GetType() != typeof(Transform))
+            throw new InvalidOperationException($"'{Name}' already has a {_transform.GetType().Name}.");
+        var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        replacement.Attach(this);
+        replacement.TakeOver(_transform);
+        _transform.FinishDestroy();
+        _transform = replacement;
+        _components[0] = replacement;
+        return replacement;
+    }
+
     public Component? AddComponent(string fullTypeName)
     {
         var type = ComponentRegistry.Resolve(fullTypeName);
@@ -252,7 +283,7 @@ public sealed class SceneObject : EngineObject
 
     internal static SceneObject CreateBare(string name, Scene? scene, bool asRoot)
     {
-        var o = new SceneObject(name, asRoot ? scene : null);
+        var o = new SceneObject(name, asRoot ? scene : (Scene?)null);
         o._scene = scene;
         return o;
     }

@@ -60,6 +60,7 @@ public class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Touch();
         _parent.NotifyChildrenChanged();
     }
 
@@ -134,8 +135,10 @@ public class Transform : Component
             _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
 
+        Touch();
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
+        OnParentRectMaybeChanged();
         foreach (var o in DepthFirst().ToArray())
             foreach (var c in o.ComponentList.ToArray())
                 if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformParentChanged());
@@ -143,6 +146,9 @@ public class Transform : Component
     }
 
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Runs after re-parenting; rectangle transforms re-derive their size from the new parent.</summary>
+    private protected virtual void OnParentRectMaybeChanged() { }
 
     private void NotifyChildrenChanged()
     {
@@ -168,7 +174,29 @@ public class Transform : Component
         _children.Add(child);
     }
 
-    internal void CopyLocalFrom(Transform other)
+    /// <summary>Takes the place of <paramref name="old"/> in the hierarchy (transform replacement).</summary>
+    internal void CopyPlacementFrom(Transform other) => CopyLocalFrom(other);
+
+    internal void TakeOver(Transform old)
+    {
+        foreach (var child in old._children)
+        {
+            child._parent = this;
+            _children.Add(child);
+        }
+        old._children.Clear();
+        if (old._parent is not null)
+        {
+            int index = old._parent._children.IndexOf(old);
+            old._parent._children[index] = this;
+            _parent = old._parent;
+            old._parent = null;
+        }
+        CopyLocalFrom(old);
+    }
+
+    /// <summary>Copies the local placement (clones); rectangle transforms add their layout values.</summary>
+    private protected virtual void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
@@ -177,10 +205,18 @@ public class Transform : Component
 
     // ---- Local values -------------------------------------------------------------------------
 
-    public Vector3 LocalPosition
+    /// <summary>Position relative to the parent. Rectangle transforms derive it from their anchors.</summary>
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; OnLocalChanged(); }
+    }
+
+    /// <summary>The stored local position, as set last.</summary>
+    private protected Vector3 StoredLocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
     }
 
     public Quaternion LocalRotation
@@ -202,13 +238,20 @@ public class Transform : Component
         set => LocalRotation = EulerMath.ToQuaternion(value);
     }
 
-    /// <summary>Raised after a local value changed; layout code listens.</summary>
-    private protected virtual void OnLocalChanged() { }
+    /// <summary>Rises whenever any transform's placement or parent changes; drawing caches compare it.</summary>
+    public static int ChangeStamp => s_changeStamp;
+
+    private static int s_changeStamp;
+
+    private protected static void Touch() => s_changeStamp++;
+
+    /// <summary>Runs after a local value changed.</summary>
+    private protected virtual void OnLocalChanged() => Touch();
 
     // ---- World values -------------------------------------------------------------------------
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
 
@@ -216,7 +259,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        get => _parent is null ? LocalPosition : Vector3.Transform(LocalPosition, _parent.LocalToWorldMatrix);
         set => LocalPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocalMatrix);
     }
 

@@ -11,7 +11,8 @@ public sealed class RuntimeOptions
     /// <summary>Read-only folder of the assets shipped with the program.</summary>
     public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
-    public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
+    /// <summary>The platform reported to the app; the shell is a phone app, so the desktop emulates Android.</summary>
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
 
     public SystemLanguage Language { get; init; } = SystemLanguage.ChineseSimplified;
 

@@ -17,9 +17,9 @@ public static class RandomSource
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : s_random.Next(minInclusive, maxExclusive);
 
-    /// <summary>A float in [min, max]; an empty range gives min.</summary>
+    /// <summary>A float between the two bounds, both included; the bounds may come in either order.</summary>
     public static float Range(float minInclusive, float maxInclusive) =>
-        maxInclusive <= minInclusive ? minInclusive : minInclusive + (maxInclusive - minInclusive) * Value;
+        maxInclusive == minInclusive ? minInclusive : minInclusive + (maxInclusive - minInclusive) * Value;
 
     /// <summary>A point inside the unit circle, uniformly spread.</summary>
     public static Vector2 InsideUnitCircle

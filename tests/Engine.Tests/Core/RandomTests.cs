@@ -16,6 +16,7 @@ public sealed class RandomTests
         Assert.Equal(4, RandomSource.Range(4, 4));
         Assert.Equal(4, RandomSource.Range(4, 2));
         Assert.Equal(1.5f, RandomSource.Range(1.5f, 1.5f));
+        Assert.InRange(RandomSource.Range(2f, 1f), 1f, 2f);
         for (int i = 0; i < 1000; i++) Assert.InRange(RandomSource.Value, 0f, 1f);
     }
 
