@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws each frame: in the frame's render phase every enabled camera by depth, each drawing
+/// the renderers it sees by sorting order and then hierarchy order; after the GUI pass the
+/// queued labels on top, then the frame is presented. Main thread only.
+/// </summary>
+public static class RenderPipeline
+{
+    private static readonly List<Renderer> s_renderers = [];
+    private static readonly List<(Renderer Renderer, int Order)> s_visible = [];
+    private static readonly GeometryBuffer s_geometry = new();
+    private static IRenderBackend s_backend = new NullRenderBackend();
+    private static IRenderBackend? s_frameBackend;
+    private static IDisposable[]? s_hooks;
+
+    // Backend
+
+    /// <summary>The device frames are drawn with; headless until the program opens a window.</summary>
+    public static IRenderBackend Backend
+    {
+        get => s_backend;
+        set => s_backend = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Frames rendered so far.</summary>
+    public static int RenderCount { get; private set; }
+
+    // Frame loop
+
+    /// <summary>
+    /// Hooks rendering into every frame of the runtime: cameras in the render phase, labels
+    /// and presenting at the end of the GUI pass. Safe to call more than once.
+    /// </summary>
+    public static void AttachToFrameLoop()
+    {
+        s_hooks ??=
+        [
+            Runtime.AddPhaseHook(FramePhase.Render, BeginFrame),
+            Runtime.AddPhaseHook(FramePhase.Gui, EndFrame),
+        ];
+    }
+
+    /// <summary>Removes the hooks <see cref="AttachToFrameLoop"/> added.</summary>
+    public static void DetachFromFrameLoop()
+    {
+        foreach (IDisposable hook in s_hooks ?? [])
+            hook.Dispose();
+        s_hooks = null;
+    }
+
+    // Drawing
+
+    /// <summary>Renders a whole frame at once with <see cref="Backend"/>: cameras, queued labels, present.</summary>
+    public static void Render() => Render(Backend);
+
+    /// <summary>Renders a whole frame at once with the given backend.</summary>
+    public static void Render(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        BeginFrame(backend);
+        EndFrame();
+    }
+
+    /// <summary>Starts a frame with <see cref="Backend"/> and draws every camera.</summary>
+    public static void BeginFrame() => BeginFrame(Backend);
+
+    /// <summary>Starts a frame and draws every camera; <see cref="EndFrame"/> finishes it.</summary>
+    public static void BeginFrame(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (s_frameBackend is not null)
+            throw new InvalidOperationException("EndFrame must be called before the next BeginFrame.");
+        Screen.SetSize(backend.Width, backend.Height);
+        s_frameBackend = backend;
+        backend.BeginFrame();
+        CollectRenderers();
+        try
+        {
+            foreach (Camera camera in Camera.AllCameras)
+                DrawCamera(backend, camera, RenderCount);
+        }
+        finally
+        {
+            s_renderers.Clear();
+        }
+    }
+
+    /// <summary>Draws the queued GUI labels over the cameras and presents the frame.</summary>
+    public static void EndFrame()
+    {
+        IRenderBackend backend = s_frameBackend
+            ?? throw new InvalidOperationException("BeginFrame must be called before EndFrame.");
+        s_frameBackend = null;
+        try
+        {
+            Gui.Flush(backend);
+        }
+        finally
+        {
+            backend.EndFrame();
+            RenderCount++;
+        }
+    }
+
+    private static void DrawCamera(IRenderBackend backend, Camera camera, int render)
+    {
+        Rect pixels = camera.PixelRect;
+        if (pixels.Width <= 0f || pixels.Height <= 0f)
+            return;
+
+        s_visible.Clear();
+        for (int i = 0; i < s_renderers.Count; i++)
+        {
+            Renderer renderer = s_renderers[i];
+            if (camera.DrawsLayer(renderer.SceneObject.Layer) && camera.Sees(renderer.Bounds))
+                s_visible.Add((renderer, i));
+        }
+        // The hierarchy index breaks ties, which keeps the sort stable.
+        s_visible.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder
+            ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
+            : a.Order.CompareTo(b.Order));
+
+        RenderTexture? target = camera.RendersToScreen ? null : camera.TargetTexture;
+        backend.BeginPass(new RenderPass(target, pixels, camera.ClearFlags, camera.BackgroundColor));
+        Matrix4x4 worldToPixels = camera.WorldToPixelsMatrix;
+        foreach ((Renderer renderer, _) in s_visible)
+        {
+            s_geometry.Clear();
+            Texture? texture = renderer.BuildGeometry(worldToPixels, s_geometry);
+            if (s_geometry.IndexCount == 0)
+                continue;
+            // A camera never samples the texture it is drawing into.
+            if (texture is not null && (texture.IsDestroyed || ReferenceEquals(texture, target)))
+                texture = null;
+            backend.DrawTriangles(texture, s_geometry.Vertices, s_geometry.Indices);
+            renderer.MarkVisible(render);
+        }
+        backend.EndPass();
+    }
+
+    /// <summary>Lists enabled renderers on active objects, depth-first through the loaded scenes.</summary>
+    private static void CollectRenderers()
+    {
+        s_renderers.Clear();
+        foreach (Scene scene in SceneManager.GetLoadedScenes())
+            CollectScene(scene);
+        // Objects kept across loads draw after the loaded scene's, as they come later in the hierarchy.
+        if (!SceneManager.GetLoadedScenes().Contains(SceneManager.PersistentScene))
+            CollectScene(SceneManager.PersistentScene);
+    }
+
+    private static void CollectScene(Scene scene)
+    {
+        foreach (SceneObject root in scene.GetRootObjects())
+            Collect(root.Transform);
+    }
+
+    private static void Collect(Transform transform)
+    {
+        SceneObject sceneObject = transform.SceneObject;
+        if (!sceneObject.ActiveInHierarchy)
+            return;
+        foreach (Renderer renderer in sceneObject.GetComponents<Renderer>())
+            if (renderer.Enabled)
+                s_renderers.Add(renderer);
+        for (int i = 0; i < transform.ChildCount; i++)
+            Collect(transform.GetChild(i));
+    }
+}

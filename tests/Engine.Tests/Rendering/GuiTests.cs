@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class GuiTests
+{
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 10f, 700f)]
+    [InlineData(TextAnchor.MiddleCenter, 53f, 705f)]
+    [InlineData(TextAnchor.LowerLeft, 10f, 710f)]
+    [InlineData(TextAnchor.LowerRight, 95f, 710f)]
+    [InlineData(TextAnchor.UpperRight, 95f, 700f)]
+    public void Labels_sit_in_their_rectangle_by_alignment(TextAnchor alignment, float x, float y)
+    {
+        using var scene = new RenderTestScene();
+        var style = new GuiStyle { FontSize = 10, Alignment = alignment, TextColor = new Color(0.5f, 0.5f, 0.5f, 0.5f) };
+
+        // The null backend's text is half as wide as high: "abc" at 10 pixels is 15 x 10.
+        Gui.Label(new Rect(10, 700, 100, 20), "abc", style);
+        scene.Render();
+
+        NullRenderBackend.LabelRecord label = Assert.Single(scene.Backend.Labels);
+        Assert.Equal(new Vector2(x, y), label.Position);
+        Assert.Equal(10, label.FontSize);
+        Assert.Equal(new Color32(128, 128, 128, 128), label.Color);
+    }
+
+    [Fact]
+    public void A_label_keeps_the_style_it_was_drawn_with_and_is_drawn_once()
+    {
+        using var scene = new RenderTestScene();
+        var style = new GuiStyle { FontSize = 0 };
+
+        Gui.Label(new Rect(0, 0, 640, 20), "first", style);
+        style.FontSize = 30;
+        Gui.Label(new Rect(0, 20, 640, 20), "second", style);
+        Gui.Label(new Rect(0, 40, 640, 20), "");
+        scene.Render();
+
+        Assert.Equal([GuiStyle.DefaultFontSize, 30], scene.Backend.Labels.Select(l => l.FontSize));
+        Assert.Equal(["first", "second"], scene.Backend.Labels.Select(l => l.Text));
+        scene.Render();
+        Assert.Empty(scene.Backend.Labels);
+    }
+}
