@@ -140,6 +140,9 @@ public sealed class AudioClip : EngineObject
         return Copy(data, offsetSamples, write: false);
     }
 
+    /// <summary>The same as <see cref="SetData(float[], int)"/> without an array (the span is only read).</summary>
+    internal bool SetData(Span<float> data, int offsetSamples) => Copy(data, offsetSamples, write: true);
+
     private bool Copy(Span<float> data, int offsetSamples, bool write)
     {
         if (_data is null || offsetSamples < 0 || offsetSamples >= Samples) return false;
