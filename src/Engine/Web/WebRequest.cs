@@ -5,9 +5,10 @@ namespace Engine.Web;
 /// <summary>
 /// One web request read whole into memory: GET, POST with a form or a raw body, or a read of a "file://" URL.
 /// Made on the main thread, sent with <see cref="Send"/>, then polled (<see cref="IsDone"/>) or yielded from a
-/// frame-driven task. The transfer runs on pool threads; its outcome is published once, whole, so after
-/// <see cref="IsDone"/> turns true the code, bytes and error never change. A status of 400 or above counts as
-/// an error, with the body still readable. Every member may be read from any thread.
+/// frame-driven task. The transfer runs on pool threads; its outcome becomes visible whole, on the main thread at
+/// the start of a frame (at once when no frame loop runs), so within a frame and after <see cref="IsDone"/> turns
+/// true the code, bytes and error never change. A status of 400 or above counts as an error, with the body still
+/// readable. Every member may be read from any thread.
 /// </summary>
 public sealed class WebRequest : IAsyncOperation, IDisposable
 {
@@ -23,7 +24,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private readonly Func<CancellationToken, Task<(byte[] Body, string? ContentType)>>? _body;
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly CancellationTokenSource _cancel = new();
-    private WebResult? _result;
+    private WebResult? _pending; // written once by the transfer or by Abort
+    private WebResult? _result;  // what readers see: the pending outcome once adopted
     private int _sent;
     private int _aborted;
     private long _uploaded;
@@ -105,6 +107,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             return this; // aborted before it was sent
         if (Timeout > 0)
             _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        WebRequestPump.Track(this);
         _ = Task.Run(RunAsync);
         return this;
     }
@@ -116,6 +119,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             return;
         Interlocked.Exchange(ref _aborted, 1);
         Publish(WebResult.Failed(AbortError));
+        Adopt();
         try
         {
             _cancel.Cancel();
@@ -137,7 +141,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     // ---- querying
 
-    public bool IsDone => Volatile.Read(ref _result) is not null;
+    public bool IsDone => Visible is not null;
 
     /// <summary>The download progress, as frame-driven waits and watchdogs read it.</summary>
     public float Progress => DownloadProgress;
@@ -172,10 +176,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     public long DownloadedBytes => Interlocked.Read(ref _downloaded);
 
     /// <summary>The HTTP status; 0 before it is known, for file reads and for transport failures.</summary>
-    public long ResponseCode => Volatile.Read(ref _result)?.ResponseCode ?? 0;
+    public long ResponseCode => Visible?.ResponseCode ?? 0;
 
     /// <summary>The error text, or null: transport failures, time-out, abort, and statuses of 400 and above.</summary>
-    public string? Error => Volatile.Read(ref _result)?.Error;
+    public string? Error => Visible?.Error;
 
     /// <summary>The body received; empty before the request is done.</summary>
     public byte[] Bytes
@@ -183,7 +187,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         get
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return Volatile.Read(ref _result)?.Bytes ?? Array.Empty<byte>();
+            return Visible?.Bytes ?? Array.Empty<byte>();
         }
     }
 
@@ -193,7 +197,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         get
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var result = Volatile.Read(ref _result);
+            var result = Visible;
             return result is null ? "" : Decode(result.Bytes, result.Charset);
         }
     }
@@ -296,7 +300,31 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     }
 
     /// <summary>The first outcome wins: a completion after an abort, or an abort after completion, changes nothing.</summary>
-    private void Publish(WebResult result) => Interlocked.CompareExchange(ref _result, result, null);
+    private void Publish(WebResult result) => Interlocked.CompareExchange(ref _pending, result, null);
+
+    /// <summary>True once the transfer has an outcome, visible or not yet (tests).</summary>
+    internal bool IsTransferFinished => Volatile.Read(ref _pending) is not null;
+
+    /// <summary>Makes a finished transfer's outcome visible; true once it is. Called on the main thread.</summary>
+    internal bool Adopt()
+    {
+        var pending = Volatile.Read(ref _pending);
+        if (pending is null)
+            return false;
+        Interlocked.CompareExchange(ref _result, pending, null);
+        return true;
+    }
+
+    private WebResult? Visible
+    {
+        get
+        {
+            var result = Volatile.Read(ref _result);
+            if (result is null && !Runtime.IsRunning && Adopt())
+                result = Volatile.Read(ref _result);
+            return result;
+        }
+    }
 
     private string TooLarge(long bytes) =>
         $"Response too large: {bytes} bytes, more than the limit of {MaxResponseBytes} bytes";
