@@ -1,0 +1,370 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using Engine;
+
+namespace Shell.Net;
+
+/// <summary>
+/// The socket layer under the game client: one object per connect. Resolves the host and connects inside a
+/// 10 s limit of unscaled frame time, keeps one 5,000-byte receive outstanding, sends whole arrays in call
+/// order through one writer, and reports the connect result, each chunk and each close it detects.
+/// Completions run on pool threads; the operations are called on the main thread. A completion of a
+/// connection the client no longer holds changes nothing.
+/// </summary>
+public sealed class TcpClient : ISocketClient
+{
+    /// <summary>Shared by every client and the reassembly: receive arming, chunk queue, buffer pool.</summary>
+    internal static readonly object m_Locked = new();
+
+    private const string Disconnected = "NetWork, ReceiveCallback Error:{socket disconnect}";
+
+    private readonly TcpClientOptions _options;
+    private volatile ITcpConnection? client;
+    private volatile bool m_isConnected;
+    private string mServerAddress = "";
+    private int mPort;
+    private volatile bool m_isWaitForConnect;
+    private float m_waitForConnectTimer;
+    private volatile bool m_isReceiving;
+    private volatile bool m_isDispose;
+    private CancellationTokenSource? _attempt;
+    private Channel<byte[]>? _sendQueue;
+
+    public TcpClient(TcpClientOptions? options = null) => _options = options ?? new TcpClientOptions();
+
+    // Events
+
+    public event EventHandler<SocketMessageReceivedFromServer>? SocketMessageReceivedFromServer;
+    public event EventHandler<CreateConnectionAsyncArgs>? ConnectHandler;
+    public event EventHandler<SocketMessageArgs>? CloseHandler;
+
+    // State
+
+    public bool IsConnected => m_isConnected;
+    public bool IsConnecting => m_isWaitForConnect;
+    public string ServerAddress => mServerAddress;
+    public int Port => mPort;
+
+    // Operations (main thread)
+
+    public void Dispose()
+    {
+        m_isDispose = true;
+        SocketMessageReceivedFromServer = null;
+        ConnectHandler = null;
+        CloseHandler = null;
+    }
+
+    public void Connect(string serverAddress, int port)
+    {
+        if (m_isWaitForConnect)
+        {
+            Log.Error($"NetWork, Connect Error. ( connecting {mServerAddress}:{mPort}, please waiting... )");
+            return;
+        }
+        mServerAddress = serverAddress;
+        mPort = port;
+        m_isWaitForConnect = true;
+        m_isConnected = false;
+        m_waitForConnectTimer = 0;
+        try
+        {
+            ArgumentNullException.ThrowIfNull(serverAddress);
+            var connection = (_options.ConnectionFactory?.Create(_options.UseTls)) ?? new SocketConnection(_options.UseTls);
+            var attempt = new CancellationTokenSource();
+            lock (m_Locked)
+            {
+                client = connection;
+                _attempt = attempt;
+            }
+            _ = ConnectAsync(connection, serverAddress, port, attempt.Token);
+        }
+        catch (Exception e)
+        {
+            FailConnect(e.Message);
+        }
+    }
+
+    public void Update()
+    {
+        if (m_isWaitForConnect)
+        {
+            m_waitForConnectTimer += Time.UnscaledDeltaTime;
+            if (m_waitForConnectTimer > _options.ConnectTimeoutSeconds)
+            {
+                m_isWaitForConnect = false;
+                CloseAndNotify("NetWork, Connect TimeOut.");
+            }
+        }
+        else if (client is not null)
+        {
+            Receive();
+        }
+    }
+
+    public void SendMessageToServer(byte[]? data)
+    {
+        if (data is null || client is null || m_isWaitForConnect)
+            return;
+        var queue = _sendQueue;
+        if (queue is null || !queue.Writer.TryWrite(data))
+            CloseAndNotify("NetWork, SendMessage Error:the connection is not open");
+    }
+
+    public void Close()
+    {
+        lock (m_Locked)
+        {
+            var connection = client;
+            client = null;
+            _attempt?.Cancel();
+            _attempt?.Dispose();
+            _attempt = null;
+            _sendQueue?.Writer.TryComplete();
+            _sendQueue = null;
+            if (m_isConnected)
+            {
+                m_isConnected = false;
+                if (connection is not null)
+                {
+                    try
+                    {
+                        if (connection.IsConnected)
+                            connection.Shutdown();
+                        connection.Close();
+                    }
+                    catch (Exception e)
+                    {
+                        connection.Close();
+                        Log.Info($"NetWork, Close err:{e.Message}");
+                    }
+                    Log.Info("-----NetWork, Close------");
+                }
+            }
+            else
+            {
+                connection?.Close();
+            }
+            m_isWaitForConnect = false;
+            m_waitForConnectTimer = 0;
+            m_isReceiving = false;
+        }
+    }
+
+    /// <summary>Closes, then, unless disposed, raises <see cref="CloseHandler"/> with the reason.</summary>
+    public void CloseAndNotify(string message)
+    {
+        Close();
+        if (!m_isDispose)
+            CloseHandler?.Invoke(this, new SocketMessageArgs(message));
+    }
+
+    // Only the first failure of the current connection closes and notifies; later ones and those of
+    // replaced connections are stale.
+    private void CloseAndNotify(ITcpConnection connection, string message)
+    {
+        lock (m_Locked)
+        {
+            if (!ReferenceEquals(connection, client))
+                return;
+            CloseAndNotify(message);
+        }
+    }
+
+    private void FailConnect(string message)
+    {
+        Close();
+        if (!m_isDispose)
+            ConnectHandler?.Invoke(this, new CreateConnectionAsyncArgs(false));
+        Log.Info($"NetWork, Connect Error. ({message})");
+    }
+
+    // Connecting (pool threads)
+
+    private async Task ConnectAsync(ITcpConnection connection, string host, int port, CancellationToken cancel)
+    {
+        IPAddress address;
+        try
+        {
+            var addresses = await _options.Resolver.ResolveAsync(host, cancel).ConfigureAwait(false);
+            if (addresses.Length == 0)
+                throw new SocketException((int)SocketError.HostNotFound);
+            address = addresses[0];
+        }
+        catch (Exception e)
+        {
+            lock (m_Locked)
+            {
+                if (ReferenceEquals(connection, client))
+                    FailConnect(e.Message);
+            }
+            return;
+        }
+
+        Exception? failure = null;
+        try
+        {
+            await connection.ConnectAsync(address, port, host, cancel).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+
+        lock (m_Locked)
+        {
+            if (!ReferenceEquals(connection, client))
+            {
+                // Timed out, closed, replaced or disposed meanwhile: this socket is nobody's.
+                connection.Close();
+                return;
+            }
+            m_isWaitForConnect = false;
+            if (failure is not null)
+            {
+                CloseAndNotify($"NetWork, ConnectCallback Error:{failure.Message}");
+                return;
+            }
+            Log.Info("Net,Connected");
+            m_isConnected = true;
+            var queue = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+            _sendQueue = queue;
+            _ = SendLoopAsync(connection, queue.Reader);
+            if (!m_isDispose)
+                ConnectHandler?.Invoke(this, new CreateConnectionAsyncArgs(true));
+            Receive();
+        }
+    }
+
+    // Sending (one writer per connection keeps the arrays whole and in call order)
+
+    private async Task SendLoopAsync(ITcpConnection connection, ChannelReader<byte[]> queue)
+    {
+        while (await queue.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (queue.TryRead(out var data))
+            {
+                ValueTask<int> sending;
+                try
+                {
+                    sending = connection.SendAsync(data);
+                }
+                catch (Exception e)
+                {
+                    CloseAndNotify(connection, $"NetWork, SendMessage Error:{e.Message}");
+                    return;
+                }
+                string? failure;
+                try
+                {
+                    int sent = await sending.ConfigureAwait(false);
+                    failure = sent == data.Length ? null : $"sent {sent} of {data.Length} bytes";
+                }
+                catch (Exception e)
+                {
+                    failure = e.Message;
+                }
+                if (failure is not null)
+                {
+                    CloseAndNotify(connection, $"NetWork, SendMessageToServerComplete Error:{failure}");
+                    return;
+                }
+            }
+        }
+    }
+
+    // Receiving: one receive outstanding; armed on connect, after each chunk and by the tick when none is.
+
+    private void Receive()
+    {
+        ITcpConnection? connection;
+        lock (m_Locked)
+        {
+            connection = client;
+            if (!CanArm(connection))
+                return;
+            m_isReceiving = true;
+        }
+        _ = ReceiveLoopAsync(connection!);
+    }
+
+    private bool CanArm(ITcpConnection? connection) =>
+        connection is not null && ReferenceEquals(connection, client) && m_isConnected && !m_isWaitForConnect && !m_isReceiving;
+
+    // A loop rather than a completion that re-arms itself, so receives that complete at once never deepen
+    // the stack.
+    private async Task ReceiveLoopAsync(ITcpConnection connection)
+    {
+        while (true)
+        {
+            var state = new StateObject(connection);
+            ValueTask<int> receiving;
+            try
+            {
+                receiving = connection.ReceiveAsync(state.buffer);
+            }
+            catch (Exception e)
+            {
+                m_isReceiving = false;
+                StateObject.RecycleBuffer(state.buffer);
+                CloseAndNotify(connection, $"NetWork, BeginReceive Error:{e.Message}");
+                return;
+            }
+
+            int count = 0;
+            Exception? failure = null;
+            try
+            {
+                count = await receiving.ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+
+            if (m_isDispose)
+            {
+                Log.Info("-------socket is dispose-----");
+                StateObject.RecycleBuffer(state.buffer);
+                return;
+            }
+            if (!m_isReceiving)
+            {
+                Log.Error("------socket is not receiving-----");
+                StateObject.RecycleBuffer(state.buffer);
+                return;
+            }
+            if (!m_isConnected)
+            {
+                StateObject.RecycleBuffer(state.buffer);
+                CloseAndNotify(connection, Disconnected);
+                return;
+            }
+
+            lock (m_Locked)
+            {
+                if (!ReferenceEquals(connection, client))
+                {
+                    StateObject.RecycleBuffer(state.buffer);
+                    return;
+                }
+                m_isReceiving = false;
+                if (failure is not null || count <= 0)
+                {
+                    StateObject.RecycleBuffer(state.buffer);
+                    CloseAndNotify(connection, failure is null ? Disconnected : $"NetWork, ReceiveCallback Error:{failure.Message}");
+                    return;
+                }
+                var received = SocketMessageReceivedFromServer;
+                if (received is null)
+                    StateObject.RecycleBuffer(state.buffer);
+                else
+                    received(this, new SocketMessageReceivedFromServer(state.buffer, count));
+                if (!CanArm(connection))
+                    return;
+                m_isReceiving = true;
+            }
+        }
+    }
+}
