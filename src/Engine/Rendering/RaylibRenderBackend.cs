@@ -97,18 +97,27 @@ public sealed class RaylibRenderBackend : IRenderBackend
             RenderTexture rt => RenderTarget(rt).Texture.Id,
             _ => Rlgl.GetTextureIdDefault(),
         };
+        // rlgl keeps a texture only across draws of its default quad mode (a mode change resets it),
+        // so each triangle goes as a quad with its last corner repeated.
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (int index in indices)
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            ScreenVertex v = vertices[index];
-            Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            // rlgl's 2D projection counts y from the top.
-            Rlgl.Vertex2f(v.Position.X, _targetHeight - v.Position.Y);
+            Vertex(vertices[indices[i]]);
+            Vertex(vertices[indices[i + 1]]);
+            Vertex(vertices[indices[i + 2]]);
+            Vertex(vertices[indices[i + 2]]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(in ScreenVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        // rlgl's 2D projection counts y from the top.
+        Rlgl.Vertex2f(v.Position.X, _targetHeight - v.Position.Y);
     }
 
     public void EndPass()

@@ -141,21 +141,13 @@ public static class RenderPipeline
         backend.EndPass();
     }
 
-    /// <summary>Lists enabled renderers on active objects, depth-first through the loaded scenes.</summary>
+    /// <summary>Lists enabled renderers on active objects, depth-first through the loaded scenes, then the persistent one.</summary>
     private static void CollectRenderers()
     {
         s_renderers.Clear();
-        foreach (Scene scene in SceneManager.GetLoadedScenes())
-            CollectScene(scene);
-        // Objects kept across loads draw after the loaded scene's, as they come later in the hierarchy.
-        if (!SceneManager.GetLoadedScenes().Contains(SceneManager.PersistentScene))
-            CollectScene(SceneManager.PersistentScene);
-    }
-
-    private static void CollectScene(Scene scene)
-    {
-        foreach (SceneObject root in scene.GetRootObjects())
-            Collect(root.Transform);
+        foreach (Scene scene in SceneManager.GetLoadedScenesIncludingPersistent())
+            foreach (SceneObject root in scene.GetRootObjects())
+                Collect(root.Transform);
     }
 
     private static void Collect(Transform transform)

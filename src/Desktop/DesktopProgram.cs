@@ -1,0 +1,93 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// Runs the program: opens the window (or the headless backend), starts the runtime, loads the
+/// first scene and runs frames until the window closes, the app quits or --frames is reached.
+/// </summary>
+public static class DesktopProgram
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    public const string WindowTitle = "Shell";
+    public const int FramesPerSecond = 60;
+
+    /// <summary>Runs with the given settings and gives the process exit code.</summary>
+    public static int Run(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        IRenderBackend backend;
+        try
+        {
+            backend = settings.Headless
+                ? new NullRenderBackend(WindowWidth, WindowHeight)
+                : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle, FramesPerSecond);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (backend)
+        {
+            var options = new RuntimeOptions
+            {
+                ScreenWidth = WindowWidth,
+                ScreenHeight = WindowHeight,
+                StreamingAssetsPath = settings.ContentPath is { } content
+                    ? Path.GetFullPath(content)
+                    : new RuntimeOptions().StreamingAssetsPath,
+            };
+            Runtime.Start(options);
+            RenderPipeline.Backend = backend;
+            Engine.Input.Source = settings.Headless ? null : new RaylibInputSource();
+            RenderPipeline.AttachToFrameLoop();
+            Engine.Input.AttachToFrameLoop();
+            try
+            {
+                FirstScene.Register();
+                SceneManager.LoadScene(FirstScene.Name);
+                RunFrames(backend, settings);
+                Runtime.NotifyQuit();
+            }
+            finally
+            {
+                RenderPipeline.DetachFromFrameLoop();
+                Engine.Input.DetachFromFrameLoop();
+                Runtime.Shutdown();
+            }
+        }
+        return 0;
+    }
+
+    private static void RunFrames(IRenderBackend backend, DesktopSettings settings)
+    {
+        FramePacer? pacer = settings.Headless ? new FramePacer(FramesPerSecond) : null;
+        bool screenshotTaken = settings.ScreenshotPath is null;
+        for (int frame = 0; settings.Frames is not { } limit || frame < limit; frame++)
+        {
+            if (backend.CloseRequested || Runtime.QuitRequested)
+                break;
+            if (!screenshotTaken && frame == settings.Frames - 1)
+                screenshotTaken = RequestScreenshot(backend, settings);
+            Runtime.Frame();
+            pacer?.Wait();
+        }
+        // Closed before the frame count ran out: the screenshot comes from one more frame.
+        if (!screenshotTaken)
+        {
+            RequestScreenshot(backend, settings);
+            Runtime.Frame();
+        }
+    }
+
+    private static bool RequestScreenshot(IRenderBackend backend, DesktopSettings settings)
+    {
+        if (backend is NullRenderBackend)
+            Log.Warning("--screenshot needs a window: a headless frame has no pixels, so no file is written.");
+        backend.RequestScreenshot(settings.ScreenshotPath!);
+        return true;
+    }
+}

@@ -1,0 +1,37 @@
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+public class WindowTests
+{
+    [WindowFact]
+    public void Thirty_frames_in_the_window_leave_a_screenshot_that_is_not_one_flat_colour()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "shell-window-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, "last-frame.png");
+        try
+        {
+            ProgramRunner.Result result = ProgramRunner.Run(TimeSpan.FromSeconds(60), "--frames", "30", "--screenshot", file);
+
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+
+            var counts = new Dictionary<int, int>();
+            for (int i = 0; i < image.Data.Length; i += 4)
+            {
+                int rgb = image.Data[i] | (image.Data[i + 1] << 8) | (image.Data[i + 2] << 16);
+                counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+            }
+            int pixels = image.Width * image.Height;
+            // A drawn scene: many colours, and a good share of the picture away from the background.
+            Assert.True(counts.Count > 50, $"only {counts.Count} colours");
+            Assert.True(counts.Values.Max() < pixels * 0.95, "one colour covers almost the whole frame");
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+}
