@@ -143,7 +143,7 @@ internal static class JavaInvoker
         if (value is null)
             return default!;
         if (typeof(T) == typeof(JavaObject) && value is not JavaObject)
-            return (T)(object)new JavaObject(value, JavaClassRegistry.NameOf(value.GetType()));
+            return (T)(object)JavaObject.Wrap(value, JavaClassRegistry.NameOf(value.GetType()));
         return (T)value;
     }
 

@@ -23,7 +23,9 @@ public class JavaObject : IDisposable
     }
 
     /// <summary>Wraps an object that a call gave back.</summary>
-    internal JavaObject(object instance, string className)
+    internal static JavaObject Wrap(object instance, string className) => new(instance, className);
+
+    private JavaObject(object instance, string className)
     {
         ClassName = className;
         _type = instance.GetType();
