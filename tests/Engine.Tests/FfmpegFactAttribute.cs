@@ -20,6 +20,8 @@ public sealed class FfmpegFactAttribute : FactAttribute
         }
     });
 
+    public static bool IsAvailable => s_available.Value;
+
     public FfmpegFactAttribute()
     {
         if (!s_available.Value) Skip = "ffmpeg is not installed";
