@@ -65,6 +65,7 @@ public static class DesktopProgram
     private static void RunFrames(IRenderBackend backend, DesktopSettings settings)
     {
         FramePacer? pacer = settings.Headless ? new FramePacer(FramesPerSecond) : null;
+        WindowStateWatcher? window = settings.Headless ? null : new WindowStateWatcher();
         bool screenshotTaken = settings.ScreenshotPath is null;
         for (int frame = 0; settings.Frames is not { } limit || frame < limit; frame++)
         {
@@ -72,6 +73,7 @@ public static class DesktopProgram
                 break;
             if (!screenshotTaken && frame == settings.Frames - 1)
                 screenshotTaken = RequestScreenshot(backend, settings);
+            window?.Poll();
             Runtime.Frame();
             pacer?.Wait();
         }
