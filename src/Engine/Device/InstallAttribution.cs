@@ -96,19 +96,36 @@ public static class InstallAttribution
         }
     }
 
+    /// <summary>Back to the state before the first start (tests).</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            Kept.Clear();
+            _started = false;
+            _printLog = false;
+            _channelId = "";
+        }
+    }
+
     private static void Report(string kind, string subject, IReadOnlyDictionary<string, string> values)
     {
         ArgumentNullException.ThrowIfNull(subject);
+        bool started;
         lock (Gate)
         {
-            if (!_started)
+            started = _started;
+            if (started)
             {
-                Log.Warning($"Install attribution: \"{kind}\" reported before Init; dropped.");
-                return;
+                Kept.Enqueue(new AttributionReport(kind, subject, values));
+                while (Kept.Count > KeptReports)
+                    Kept.Dequeue();
             }
-            Kept.Enqueue(new AttributionReport(kind, subject, values));
-            while (Kept.Count > KeptReports)
-                Kept.Dequeue();
+        }
+        if (!started)
+        {
+            Log.Warning($"Install attribution: \"{kind}\" reported before Init; dropped.");
+            return;
         }
         Print(values.Count == 0 ? $"{kind} {subject}" : $"{kind} {subject} {string.Join(", ", values.Select(v => v.Key + "=" + v.Value))}");
     }
