@@ -9,9 +9,9 @@ public sealed class Material : EngineObject
     private const string ColorProperty = "_Color";
     private const string MainTextureProperty = "_MainTex";
 
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private Dictionary<string, int> _ints = new(StringComparer.Ordinal);
 
     /// <summary>Makes a material over the named shader, white and untextured.</summary>
     public Material(Shader shader)
@@ -28,9 +28,7 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         Name = source.Name;
-        _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
-        _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
-        _ints = new Dictionary<string, int>(source._ints, StringComparer.Ordinal);
+        CopyProperties(source);
     }
 
     // Main properties
@@ -76,6 +74,20 @@ public sealed class Material : EngineObject
 
     /// <summary>Sets an integer property.</summary>
     public void SetInt(string name, int value) => _ints[CheckName(name)] = value;
+
+    private protected override EngineObject CloneObject(Transform? parent)
+    {
+        var copy = (Material)base.CloneObject(parent);
+        copy.CopyProperties(this);
+        return copy;
+    }
+
+    private void CopyProperties(Material source)
+    {
+        _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
+        _textures = new Dictionary<string, Texture?>(source._textures, StringComparer.Ordinal);
+        _ints = new Dictionary<string, int>(source._ints, StringComparer.Ordinal);
+    }
 
     private static string CheckName(string name)
     {

@@ -38,6 +38,14 @@ public abstract class Texture : EngineObject
 
     // Releasing
 
+    // A clone shares no GPU resource with its original.
+    private protected override EngineObject CloneObject(Transform? parent)
+    {
+        var copy = (Texture)base.CloneObject(parent);
+        copy.BackendHandle = null;
+        return copy;
+    }
+
     private protected override void OnDestroying()
     {
         ReleaseBackendResources();

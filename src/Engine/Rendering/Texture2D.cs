@@ -141,6 +141,13 @@ public sealed class Texture2D : Texture
         return texture.LoadImage(data) ? texture : null;
     }
 
+    private protected override EngineObject CloneObject(Transform? parent)
+    {
+        var copy = (Texture2D)base.CloneObject(parent);
+        copy._pixels = (Color32[])_pixels.Clone();
+        return copy;
+    }
+
     private Color32 Store(Color color)
     {
         Color32 value = color;

@@ -75,4 +75,19 @@ public class MeshTests
         Assert.Equal(0, copy.GetInt("_Missing"));
         Assert.Null(copy.MainTexture);
     }
+
+    [Fact]
+    public void A_cloned_material_changes_apart_from_its_original()
+    {
+        var original = new Material(Shader.Find(Shader.SpritesDefault));
+        original.SetInt("_type", 1);
+
+        Material clone = EngineObject.Instantiate(original);
+        clone.SetInt("_type", 2);
+        clone.Color = Color.Red;
+
+        Assert.Equal(1, original.GetInt("_type"));
+        Assert.Equal(Color.White, original.Color);
+        Assert.Equal(2, clone.GetInt("_type"));
+    }
 }

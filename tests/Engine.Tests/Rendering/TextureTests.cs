@@ -134,4 +134,21 @@ public class TextureTests
         Assert.Throws<ArgumentException>(() => Sprite.Create(texture, new Rect(6, 0, 4, 4), default));
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(texture, new Rect(0, 0, 4, 4), default, 0f));
     }
+
+    [Fact]
+    public void A_cloned_texture_has_its_own_pixels_and_no_gpu_copy()
+    {
+        using var scene = new RenderTestScene();
+        var original = new Texture2D(2, 1);
+        original.SetPixel(0, 0, Color.Red);
+        original.BackendHandle = new object();
+
+        Texture2D clone = EngineObject.Instantiate(original);
+        clone.SetPixel(0, 0, Color.Blue);
+        EngineObject.DestroyImmediate(clone);
+
+        Assert.Equal(Color.Red, original.GetPixel(0, 0));
+        Assert.NotNull(original.BackendHandle);
+        Assert.Null(clone.BackendHandle);
+    }
 }
