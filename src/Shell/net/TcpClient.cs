@@ -17,6 +17,8 @@ public sealed class TcpClient : ISocketClient
     /// <summary>Shared by every client and the reassembly: receive arming, chunk queue, buffer pool.</summary>
     internal static readonly object m_Locked = new();
 
+    private static readonly SocketConnectionFactory DefaultConnections = new();
+
     private const string Disconnected = "NetWork, ReceiveCallback Error:{socket disconnect}";
 
     private readonly TcpClientOptions _options;
@@ -71,7 +73,7 @@ public sealed class TcpClient : ISocketClient
         try
         {
             ArgumentNullException.ThrowIfNull(serverAddress);
-            var connection = (_options.ConnectionFactory?.Create(_options.UseTls)) ?? new SocketConnection(_options.UseTls);
+            var connection = (_options.ConnectionFactory ?? DefaultConnections).Create(_options.UseTls);
             var attempt = new CancellationTokenSource();
             lock (m_Locked)
             {

@@ -20,6 +20,14 @@ internal sealed class LoopbackPeer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>A loopback port that nothing listens on (bound, then released).</summary>
+    public static int FreePort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
     public FrameCodec Codec { get; } = new();
 
     public Socket Connection => _accepted.Wait(Eventually.Limit) ? _accepted.Result : throw new TimeoutException("No client connected.");

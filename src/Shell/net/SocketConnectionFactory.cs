@@ -1,0 +1,7 @@
+namespace Shell.Net;
+
+/// <summary>Makes socket connections (the default).</summary>
+public sealed class SocketConnectionFactory : ITcpConnectionFactory
+{
+    public ITcpConnection Create(bool useTls) => new SocketConnection(useTls);
+}
