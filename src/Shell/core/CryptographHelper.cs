@@ -1,0 +1,67 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Shell.Core;
+
+/// <summary>
+/// AES (128-bit blocks, CBC, PKCS7) of the script archive, and a text scrambler. Touches nothing shared, so
+/// <see cref="Decrypt"/> may run on a worker task.
+/// </summary>
+public class CryptographHelper
+{
+    private const int ReadPiece = 1024;
+
+    /// <summary>
+    /// Decrypts the whole input. A key or IV of a length AES refuses, input that is not whole blocks and bad padding
+    /// throw <see cref="CryptographicException"/>.
+    /// </summary>
+    public static byte[] Decrypt(byte[] encryptedBytes, byte[] Key, byte[] IV)
+    {
+        ArgumentNullException.ThrowIfNull(encryptedBytes);
+        using var aes = MakeCipher(Key, IV);
+        using var input = new MemoryStream(encryptedBytes, writable: false);
+        using var decrypting = new CryptoStream(input, aes.CreateDecryptor(), CryptoStreamMode.Read);
+        using var output = new MemoryStream(encryptedBytes.Length);
+        var piece = new byte[ReadPiece];
+        int read;
+        while ((read = decrypting.Read(piece, 0, piece.Length)) > 0)
+            output.Write(piece, 0, read);
+        return output.ToArray();
+    }
+
+    /// <summary>The inverse of <see cref="Decrypt"/>: AES-CBC with PKCS7 padding of the whole input.</summary>
+    public static byte[] Encrypt(byte[] plainBytes, byte[] Key, byte[] IV)
+    {
+        ArgumentNullException.ThrowIfNull(plainBytes);
+        using var aes = MakeCipher(Key, IV);
+        return aes.EncryptCbc(plainBytes, IV, PaddingMode.PKCS7);
+    }
+
+    /// <summary>Base64 of the UTF-8 bytes with every "=" removed and every "/" turned into "-".</summary>
+    public static string CryptString(string source) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(source ?? ""))
+            .Replace("=", "", StringComparison.Ordinal)
+            .Replace('/', '-');
+
+    private static Aes MakeCipher(byte[] key, byte[] iv)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(iv);
+        var aes = Aes.Create();
+        try
+        {
+            aes.Mode = CipherMode.CBC;
+            aes.Padding = PaddingMode.PKCS7;
+            aes.Key = key;
+            if (iv.Length != aes.BlockSize / 8)
+                throw new CryptographicException($"The IV must be {aes.BlockSize / 8} bytes long, not {iv.Length}.");
+            aes.IV = iv;
+            return aes;
+        }
+        catch
+        {
+            aes.Dispose();
+            throw;
+        }
+    }
+}
