@@ -95,15 +95,18 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void AbortEndsTheRequestAtOnceAndALaterAnswerChangesNothing()
     {
+        using var received = new ManualResetEventSlim();
         using var answered = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         using var server = new LoopbackHttpServer(async c =>
         {
+            received.Set();
             await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
             try { await LoopbackHttpServer.Answer(c, "late"u8.ToArray()); }
             finally { answered.Set(); }
         });
         using var request = WebRequest.Get(server.Url()).Send();
+        Assert.True(received.Wait(TimeSpan.FromSeconds(5)));
         _rt.Steps(3);
         Assert.False(request.IsDone);
 
@@ -112,7 +115,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequest.AbortError, request.Error);
 
         release.Set();
-        answered.Wait(TimeSpan.FromSeconds(5));
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(5)));
         _rt.Steps(3);
         Assert.Equal(WebRequest.AbortError, request.Error);
         Assert.Empty(request.Bytes);
