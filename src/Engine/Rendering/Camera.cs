@@ -14,6 +14,7 @@ public sealed class Camera : Behaviour
     private static int s_created;
 
     private int _creationIndex;
+    private List<RenderTexture?> _imageBuffers = [];
 
     public Camera()
     {
@@ -167,17 +168,40 @@ public sealed class Camera : Behaviour
     internal Matrix4x4 WorldToCameraMatrix =>
         Matrix4x4.Invert(CameraToWorldMatrix, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
 
-    /// <summary>World to target pixels (origin bottom-left); z stays the distance in front.</summary>
-    internal Matrix4x4 WorldToPixelsMatrix
+    /// <summary>World to the pixels of a viewport rectangle (origin bottom-left); z stays the distance in front.</summary>
+    internal Matrix4x4 WorldToPixels(Rect viewport)
     {
-        get
+        float halfHeight = OrthographicSize, halfWidth = OrthographicSize * Aspect;
+        return WorldToCameraMatrix
+            * Matrix4x4.CreateScale(viewport.Width / (2f * halfWidth), viewport.Height / (2f * halfHeight), 1f)
+            * Matrix4x4.CreateTranslation(viewport.X + viewport.Width * 0.5f, viewport.Y + viewport.Height * 0.5f, 0f);
+    }
+
+    /// <summary>The render textures post-processing draws through, made to the viewport's size and kept while it holds.</summary>
+    internal RenderTexture ImageBuffer(int index, int width, int height)
+    {
+        while (_imageBuffers.Count <= index)
+            _imageBuffers.Add(null);
+        RenderTexture? buffer = _imageBuffers[index];
+        if (buffer is null || buffer.IsDestroyed || buffer.Width != width || buffer.Height != height)
         {
-            Rect r = PixelRect;
-            float halfHeight = OrthographicSize, halfWidth = OrthographicSize * Aspect;
-            return WorldToCameraMatrix
-                * Matrix4x4.CreateScale(r.Width / (2f * halfWidth), r.Height / (2f * halfHeight), 1f)
-                * Matrix4x4.CreateTranslation(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
+            if (buffer is not null)
+                EngineObject.DestroyImmediate(buffer);
+            buffer = new RenderTexture(width, height, 0) { Name = "CameraImage" };
+            _imageBuffers[index] = buffer;
         }
+        return buffer;
+    }
+
+    /// <summary>Runs when the camera is destroyed, on the main thread; frees its post-processing buffers.</summary>
+    protected internal override void OnDestroy() => ReleaseImageBuffers();
+
+    private void ReleaseImageBuffers()
+    {
+        foreach (RenderTexture? buffer in _imageBuffers)
+            if (buffer is not null)
+                EngineObject.DestroyImmediate(buffer);
+        _imageBuffers.Clear();
     }
 
     /// <summary>Whether the camera's culling mask holds the layer.</summary>
@@ -196,7 +220,11 @@ public sealed class Camera : Behaviour
     internal bool RendersToScreen => !EngineObject.IsAlive(TargetTexture);
 
     // Clones skip the constructor.
-    private protected override void ResetAfterClone() => Register();
+    private protected override void ResetAfterClone()
+    {
+        _imageBuffers = [];
+        Register();
+    }
 
     private void Register()
     {

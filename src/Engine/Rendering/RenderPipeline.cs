@@ -110,7 +110,52 @@ public static class RenderPipeline
         Rect pixels = camera.PixelRect;
         if (pixels.Width <= 0f || pixels.Height <= 0f)
             return;
+        RenderTexture? target = camera.RendersToScreen ? null : camera.TargetTexture;
+        List<IRenderImageHandler> handlers = ImageHandlers(camera);
+        if (handlers.Count == 0)
+        {
+            DrawRenderers(backend, camera, new RenderPass(target, pixels, camera.ClearFlags, camera.BackgroundColor), render);
+            return;
+        }
 
+        // Post-processing: the camera draws into a buffer, each handler passes the picture on,
+        // and the last one writes the camera's own target.
+        int width = Math.Max(1, (int)MathF.Round(pixels.Width)), height = Math.Max(1, (int)MathF.Round(pixels.Height));
+        RenderTexture source = camera.ImageBuffer(0, width, height);
+        DrawRenderers(backend, camera, new RenderPass(source, new Rect(0, 0, width, height), CameraClearFlags.SolidColor, camera.BackgroundColor), render);
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            bool last = i == handlers.Count - 1;
+            RenderTexture? destination = last ? target : camera.ImageBuffer((i + 1) % 2, width, height);
+            Graphics.ScreenBlitRect = pixels;
+            try
+            {
+                handlers[i].OnRenderImage(source, destination);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, handlers[i] as EngineObject);
+            }
+            finally
+            {
+                Graphics.ScreenBlitRect = null;
+            }
+            if (destination is not null)
+                source = destination;
+        }
+    }
+
+    private static List<IRenderImageHandler> ImageHandlers(Camera camera)
+    {
+        var handlers = new List<IRenderImageHandler>();
+        foreach (IRenderImageHandler handler in camera.SceneObject.GetComponents<IRenderImageHandler>())
+            if (handler is not Behaviour behaviour || behaviour.Enabled)
+                handlers.Add(handler);
+        return handlers;
+    }
+
+    private static void DrawRenderers(IRenderBackend backend, Camera camera, in RenderPass pass, int render)
+    {
         s_visible.Clear();
         for (int i = 0; i < s_renderers.Count; i++)
         {
@@ -123,9 +168,8 @@ public static class RenderPipeline
             ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
             : a.Order.CompareTo(b.Order));
 
-        RenderTexture? target = camera.RendersToScreen ? null : camera.TargetTexture;
-        backend.BeginPass(new RenderPass(target, pixels, camera.ClearFlags, camera.BackgroundColor));
-        Matrix4x4 worldToPixels = camera.WorldToPixelsMatrix;
+        backend.BeginPass(pass);
+        Matrix4x4 worldToPixels = camera.WorldToPixels(pass.PixelRect);
         foreach ((Renderer renderer, _) in s_visible)
         {
             s_geometry.Clear();
@@ -133,7 +177,7 @@ public static class RenderPipeline
             if (s_geometry.IndexCount == 0)
                 continue;
             // A camera never samples the texture it is drawing into.
-            if (texture is not null && (texture.IsDestroyed || ReferenceEquals(texture, target)))
+            if (texture is not null && (texture.IsDestroyed || ReferenceEquals(texture, pass.Target)))
                 texture = null;
             backend.DrawTriangles(texture, s_geometry.Vertices, s_geometry.Indices);
             renderer.MarkVisible(render);
