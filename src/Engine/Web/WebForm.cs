@@ -22,10 +22,6 @@ public sealed class WebForm
         return this;
     }
 
-    /// <summary>Adds an integer field written in invariant digits.</summary>
-    public WebForm AddField(string name, int value) =>
-        AddField(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
     /// <summary>Adds a file section; the bytes are sent as they are.</summary>
     public WebForm AddBinaryData(string name, byte[] data, string fileName, string contentType = "application/octet-stream")
     {

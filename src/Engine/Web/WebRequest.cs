@@ -112,7 +112,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         return this;
     }
 
-    /// <summary>Stops a request under way: it is done at once with <see cref="AbortError"/>. Does nothing once done.</summary>
+    /// <summary>Stops a request under way: it is done at once with <see cref="AbortError"/>. Once the transfer has
+    /// ended, its own outcome stands and shows at once.</summary>
     public void Abort()
     {
         if (IsDone)

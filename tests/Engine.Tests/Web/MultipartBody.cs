@@ -32,9 +32,9 @@ public static class MultipartBody
 
     private static string? ValueOrNull(string headers, string key)
     {
-        foreach (var piece in headers.Split(';', StringSplitOptions.TrimEntries))
+        foreach (var segment in headers.Split(';', StringSplitOptions.TrimEntries))
         {
-            var line = piece.Split("\r\n")[0];
+            var line = segment.Split("\r\n")[0];
             if (line.StartsWith(key + "=", StringComparison.Ordinal))
                 return line[(key.Length + 1)..].Trim('"');
         }
