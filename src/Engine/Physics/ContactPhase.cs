@@ -1,0 +1,9 @@
+namespace Engine.Physics;
+
+/// <summary>Stage of a contact between two colliders.</summary>
+public enum ContactPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
