@@ -19,4 +19,14 @@ public class HeadlessProgramTests
         Assert.Contains("--frames needs a positive whole number", result.Error);
         Assert.Contains(DesktopCommandLine.Usage, result.Error);
     }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    {
+        ProgramRunner.Result result = ProgramRunner.Run(
+            TimeSpan.FromSeconds(60), ["--frames", "3"], removeVariables: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("No display", result.Error);
+    }
 }

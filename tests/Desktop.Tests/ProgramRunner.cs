@@ -7,7 +7,9 @@ internal static class ProgramRunner
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, args, removeVariables: []);
+
+    public static Result Run(TimeSpan timeout, string[] args, string[] removeVariables)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -18,6 +20,8 @@ internal static class ProgramRunner
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shell.Desktop.dll"));
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
+        foreach (string name in removeVariables)
+            start.Environment.Remove(name);
 
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
         Task<string> output = process.StandardOutput.ReadToEndAsync();

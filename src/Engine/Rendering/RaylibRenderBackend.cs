@@ -23,6 +23,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Opens a resizable window; throws when no display can be opened.</summary>
     public RaylibRenderBackend(int width, int height, string title, int targetFps)
     {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+            throw new InvalidOperationException(reason);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
