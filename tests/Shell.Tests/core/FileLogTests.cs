@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine;
+using PyxLib.Log;
+
+namespace Shell.Tests.Core;
+
+public sealed partial class FileLogTests : IDisposable
+{
+    private readonly TestRuntime _rt = TestRuntime.Start();
+    private readonly LogWriter _saved = LoggerHelper.mLogWriter;
+    private readonly LogWriter _writer;
+
+    public FileLogTests()
+    {
+        _writer = new LogWriter();
+        LoggerHelper.mLogWriter = _writer;
+        LoggerHelper.CurrentLogLevels = (PyxLib.Log.LogLevel)63;
+        LoggerHelper.DebugFilterStr = "";
+        LoggerHelper.logEnabled = true;
+        LoggerHelper.index = 0;
+    }
+
+    public void Dispose()
+    {
+        _writer.Release();
+        LoggerHelper.mLogWriter = _saved;
+        LoggerHelper.CurrentLogLevels = (PyxLib.Log.LogLevel)63;
+        LoggerHelper.DebugFilterStr = "";
+        LoggerHelper.logEnabled = true;
+        _rt.Dispose();
+    }
+
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2},\d{3} \[(DEBUG|INFO|WARNING|ERROR|EXCEPT|CRITICAL)\]: ")]
+    private static partial Regex LineStart();
+
+    private string[] Lines()
+    {
+        Assert.True(_writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        using var stream = new FileStream(_writer.mLogFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static void WriteAllLevels()
+    {
+        LoggerHelper.Debug("d");
+        LoggerHelper.Info("i");
+        LoggerHelper.Warning("w");
+        LoggerHelper.Error("e");
+        LoggerHelper.Except(new InvalidOperationException("x"), null);
+        LoggerHelper.Critical("c");
+    }
+
+    [Fact]
+    public void The_file_is_named_by_the_day_the_writer_was_made()
+    {
+        string day = DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        Assert.Equal(_rt.PersistentDataPath + "/log/log_" + day + ".txt", _writer.mLogFilePath);
+        var old = new LogWriter(new DateTime(2024, 3, 9));
+        Assert.EndsWith("/log/log_20240309.txt", old.mLogFilePath);
+        old.Release();
+    }
+
+    [Fact]
+    public void Each_line_starts_with_the_time_and_its_level_tag()
+    {
+        LoggerHelper.Info("hello");
+        LoggerHelper.Debug("first");
+        LoggerHelper.Debug(42);
+        LoggerHelper.Error("bad");
+        LoggerHelper.Except(new Exception("outer", new Exception("inner")), "context");
+
+        string[] lines = Lines();
+        Assert.Matches(LineStart(), lines[0]);
+        Assert.EndsWith(" [INFO]: hello", lines[0]);
+        Assert.EndsWith(" [DEBUG]: first Index = 1", lines[1]);
+        Assert.EndsWith(" [DEBUG]: 42 Index = 2", lines[2]);
+        Assert.EndsWith(" [ERROR]: bad", lines[3]);
+        Assert.EndsWith(" [EXCEPT]: context", lines[4]);
+        Assert.Equal("outer", lines[5]);
+    }
+
+    [Fact]
+    public void Caller_place_is_named_when_asked()
+    {
+        LoggerHelper.Info("placed", isShowStack: true);
+        Assert.EndsWith(" [INFO]: FileLogTests.Caller_place_is_named_when_asked(): placed", Lines()[0]);
+    }
+
+    public static TheoryData<int, bool, string, string[]> FilterCases => new()
+    {
+        { 63, true, "", new[] { "DEBUG", "INFO", "WARNING", "ERROR", "EXCEPT", "CRITICAL" } },
+        { 8, true, "", new[] { "ERROR" } },
+        { 63, false, "", Array.Empty<string>() },
+        { 63, true, "net", new[] { "INFO", "WARNING", "ERROR", "EXCEPT", "CRITICAL" } },
+        { 2 | 32, true, "", new[] { "INFO", "CRITICAL" } },
+        { 0, true, "", Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilterCases))]
+    public void Levels_filter_and_switch_decide_which_lines_reach_the_file(int levels, bool enabled, string debugFilter, string[] expected)
+    {
+        LoggerHelper.CurrentLogLevels = (PyxLib.Log.LogLevel)levels;
+        LoggerHelper.logEnabled = enabled;
+        LoggerHelper.DebugFilterStr = debugFilter;
+        WriteAllLevels();
+        LoggerHelper.CurrentLogLevels = (PyxLib.Log.LogLevel)63;
+        LoggerHelper.logEnabled = true;
+        LoggerHelper.DebugFilterStr = "";
+        LoggerHelper.Info("end");
+
+        var tags = Lines().Where(l => LineStart().IsMatch(l)).Select(l => LineStart().Match(l).Groups[1].Value).ToArray();
+        Assert.Equal(expected.Append("INFO"), tags);
+    }
+
+    [Fact]
+    public void Lines_keep_their_order_under_concurrent_writers()
+    {
+        const int threads = 8, perThread = 250;
+        var order = new List<string>();
+        var gate = new object();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < perThread; i++)
+            {
+                string text = $"t{t}-{i}";
+                // The lock fixes a logging order to compare the file against.
+                lock (gate)
+                {
+                    LoggerHelper.Warning(text);
+                    order.Add(text);
+                }
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        string[] lines = Lines();
+        Assert.Equal(threads * perThread, lines.Length);
+        Assert.Equal(order, lines.Select(l => l[(l.IndexOf("]: ", StringComparison.Ordinal) + 3)..]));
+    }
+
+    [Fact]
+    public void Lines_after_release_are_dropped_quietly()
+    {
+        LoggerHelper.Info("before");
+        LoggerHelper.Release();
+        using var log = new LogCapture();
+        LoggerHelper.Info("after");
+        Assert.Empty(log.Entries);
+        Assert.Single(Lines());
+    }
+
+    [Fact]
+    public void The_file_log_never_echoes_to_the_console()
+    {
+        using var log = new LogCapture();
+        WriteAllLevels();
+        Lines();
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_writer_asked_to_echo_reports_on_the_console()
+    {
+        using var log = new LogCapture();
+        _writer.WriteLog("shown", PyxLib.Log.LogLevel.WARNING, writeEditorLog: true);
+        _writer.WriteLog("quiet", PyxLib.Log.LogLevel.CRITICAL, writeEditorLog: true);
+        Lines();
+        Assert.Equal(new[] { "shown" }, log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void Engine_errors_become_sys_lines()
+    {
+        LoggerHelper.ProcessExceptionReport("boom", "at x", Engine.LogLevel.Error);
+        LoggerHelper.ProcessExceptionReport("plain", "", Engine.LogLevel.Info);
+        string[] lines = Lines();
+        Assert.EndsWith(" [SYS_ERROR]: boom", lines[0]);
+        Assert.Equal("at x", lines[1]);
+        Assert.Equal(2, lines.Length);
+    }
+
+    [Fact]
+    public void A_writer_without_a_file_drops_lines()
+    {
+        string blocker = _rt.PersistentDataPath + "/log";
+        _writer.Release();
+        Directory.Delete(blocker, recursive: true);
+        File.WriteAllText(blocker, "a file where the folder should be");
+        using var log = new LogCapture();
+        var broken = new LogWriter();
+        Assert.Single(log.Errors);
+        broken.WriteLog("lost", PyxLib.Log.LogLevel.INFO, false);
+        Assert.True(broken.WaitIdle(TimeSpan.FromSeconds(5)));
+        broken.Release();
+        Assert.Single(log.Errors);
+    }
+}
