@@ -160,7 +160,7 @@ public static class RenderPipeline
         for (int i = 0; i < s_renderers.Count; i++)
         {
             Renderer renderer = s_renderers[i];
-            if (camera.DrawsLayer(renderer.SceneObject.Layer) && camera.Sees(renderer.Bounds))
+            if (camera.DrawsLayer(renderer.SceneObject.Layer) && renderer.IsDrawnBy(camera) && camera.Sees(renderer.Bounds))
                 s_visible.Add((renderer, i));
         }
         // The hierarchy index breaks ties, which keeps the sort stable.

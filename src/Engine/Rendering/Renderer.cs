@@ -21,4 +21,7 @@ public abstract class Renderer : Behaviour
     internal abstract Texture? BuildGeometry(in System.Numerics.Matrix4x4 worldToPixels, GeometryBuffer buffer);
 
     internal void MarkVisible(int render) => _visibleInRender = render;
+
+    /// <summary>Whether this camera draws the renderer at all (UI canvases belong to one camera).</summary>
+    internal virtual bool IsDrawnBy(Camera camera) => true;
 }

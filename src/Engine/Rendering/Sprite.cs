@@ -20,7 +20,14 @@ public sealed class Sprite : EngineObject
     /// Makes a sprite over <paramref name="rect"/> (pixels, origin bottom-left) of the texture.
     /// <paramref name="pivot"/> is relative to the rectangle: (0.5, 0.5) is its centre.
     /// </summary>
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f) =>
+        Create(texture, rect, pivot, pixelsPerUnit, Vector4.Zero);
+
+    /// <summary>
+    /// Makes a sprite with a nine-slice border in pixels (left, bottom, right, top): sliced UI images keep the
+    /// border unscaled and stretch the middle.
+    /// </summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0
@@ -30,8 +37,14 @@ public sealed class Sprite : EngineObject
                 nameof(rect));
         if (!(pixelsPerUnit > 0))
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be positive.");
-        return new Sprite(texture, rect, pivot, pixelsPerUnit);
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0
+            || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            throw new ArgumentException("A sprite border must be non-negative and fit inside its rectangle.", nameof(border));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit) { Border = border };
     }
+
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
+    public Vector4 Border { get; private init; }
 
     // Querying
 

@@ -168,7 +168,7 @@ public sealed class RectTransform : Transform
     private protected override void CopyLocalFrom(Transform other)
     {
         base.CopyLocalFrom(other);
-        if (other is not RectTransform r)
+        if (other is not Engine.UI.RectTransform r)
         {
             // A plain transform becoming a rectangle keeps where it was.
             var p = other.LocalPosition;
