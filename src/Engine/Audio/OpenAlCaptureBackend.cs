@@ -9,6 +9,9 @@ namespace Engine.Audio;
 /// </summary>
 public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
 {
+    // Names this backend has open; they are listed without a trial open.
+    private readonly HashSet<string> _open = [];
+
     public IReadOnlyList<string> ListDevices()
     {
         try
@@ -17,6 +20,9 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
             string? fallback = ReadOne(OpenAlNative.GetString(0, OpenAlNative.CaptureDefaultDeviceSpecifier));
             // The default device goes first, so index 0 is what "the default microphone" opens.
             if (fallback is not null && names.Remove(fallback)) names.Insert(0, fallback);
+            // Without a sound card OpenAL Soft still names "ALSA Default", which then fails to open:
+            // only devices that open are listed, so no microphone gives an empty list.
+            names.RemoveAll(name => !_open.Contains(name) && !CanOpen(name));
             return names;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -33,12 +39,22 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
         {
             nint handle = OpenAlNative.CaptureOpenDevice(device.Length == 0 ? null : device, (uint)frequency,
                 OpenAlNative.FormatMono16, bufferSamples);
-            return handle == 0 ? null : new OpenAlCaptureDevice(handle);
+            if (handle == 0) return null;
+            _open.Add(device);
+            return new OpenAlCaptureDevice(handle, () => _open.Remove(device));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    private static bool CanOpen(string name)
+    {
+        nint handle = OpenAlNative.CaptureOpenDevice(name, 8000, OpenAlNative.FormatMono16, 1024);
+        if (handle == 0) return false;
+        OpenAlNative.CaptureCloseDevice(handle);
+        return true;
     }
 
     // The device list is a run of NUL-terminated strings ended by an empty one.
@@ -58,7 +74,7 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
     private static string? ReadOne(byte* p) =>
         p == null || *p == 0 ? null : Encoding.UTF8.GetString(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p));
 
-    private sealed class OpenAlCaptureDevice(nint handle) : ICaptureDevice
+    private sealed class OpenAlCaptureDevice(nint handle, Action closed) : ICaptureDevice
     {
         private nint _handle = handle;
 
@@ -90,6 +106,7 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
             if (_handle == 0) return;
             OpenAlNative.CaptureCloseDevice(_handle);
             _handle = 0;
+            closed();
         }
     }
 }

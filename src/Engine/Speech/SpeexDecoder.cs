@@ -46,7 +46,11 @@ public sealed unsafe class SpeexDecoder : IDisposable
     {
         ObjectDisposedException.ThrowIf(_state == 0, this);
         LastInputTruncated = data.Length > MaxInputBytes;
-        if (LastInputTruncated) data = data[..MaxInputBytes];
+        if (LastInputTruncated)
+        {
+            Log.Warning($"Speex: {data.Length} bytes of speech is more than the {MaxInputBytes} decoded; the rest is ignored.");
+            data = data[..MaxInputBytes];
+        }
         if (data.IsEmpty || output.IsEmpty) return 0;
 
         fixed (byte* bytes = data)
