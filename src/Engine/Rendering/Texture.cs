@@ -6,10 +6,15 @@ namespace Engine;
 /// </summary>
 public abstract class Texture : EngineObject
 {
+    /// <summary>Largest side a texture may have: what GPUs here hold, and a stop to images claiming huge sizes.</summary>
+    public const int MaxSize = 16384;
+
     protected Texture(int width, int height)
     {
-        if (width <= 0) throw new ArgumentOutOfRangeException(nameof(width), width, "Texture width must be positive.");
-        if (height <= 0) throw new ArgumentOutOfRangeException(nameof(height), height, "Texture height must be positive.");
+        if (width is <= 0 or > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), width, $"Texture width must be from 1 to {MaxSize}.");
+        if (height is <= 0 or > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(height), height, $"Texture height must be from 1 to {MaxSize}.");
         Width = width;
         Height = height;
     }

@@ -98,7 +98,8 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Replaces size and pixels with a decoded PNG (or JPEG) image and applies them.
-    /// Gives false and leaves the texture as it was when the bytes are not an image.
+    /// Gives false and leaves the texture as it was when the bytes are not an image or either
+    /// side exceeds <see cref="MaxSize"/>.
     /// </summary>
     public bool LoadImage(byte[] data)
     {
@@ -106,6 +107,9 @@ public sealed class Texture2D : Texture
         ImageResult image;
         try
         {
+            ImageInfo? info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (info is not { Width: > 0 and <= MaxSize, Height: > 0 and <= MaxSize })
+                return false;
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception)

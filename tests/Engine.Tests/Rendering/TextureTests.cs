@@ -59,6 +59,16 @@ public class TextureTests
         Assert.Throws<ArgumentException>(() => texture.SetPixels(x, y, width, height, new Color[Math.Max(0, width * height)]));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, -2)]
+    [InlineData(Texture.MaxSize + 1, 1)]
+    public void Sizes_outside_one_to_the_maximum_are_refused(int width, int height)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(width, height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(width, height, 0));
+    }
+
     [Fact]
     public void Arrays_of_the_wrong_length_are_refused()
     {
@@ -98,6 +108,8 @@ public class TextureTests
     [InlineData("")]
     [InlineData("bm90IGFuIGltYWdl")]
     [InlineData("iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYA")]
+    // A valid PNG 20000 pixels wide: larger than any texture may be.
+    [InlineData("iVBORw0KGgoAAAANSUhEUgAATiAAAAABCAYAAAA7tJ6OAAAAZElEQVR42u3BgQAAAADDoPlTX+AIVQEAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAwDE4kAABnB+lJAAAAABJRU5ErkJggg==")]
     public void Bytes_that_are_not_an_image_leave_the_texture_as_it_was(string base64)
     {
         var texture = new Texture2D(3, 1);
