@@ -23,8 +23,16 @@ public sealed class Camera : Behaviour
 
     // Settings
 
-    /// <summary>Half the height of the view in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    private float _orthographicSize = 5f;
+
+    /// <summary>Half the height of the view in world units; must be positive.</summary>
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => _orthographicSize = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The orthographic size must be a positive number.");
+    }
 
     /// <summary>Cameras draw from the lowest depth up; later ones draw over earlier ones.</summary>
     public float Depth { get; set; }

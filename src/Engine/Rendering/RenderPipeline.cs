@@ -72,7 +72,11 @@ public static class RenderPipeline
     {
         ArgumentNullException.ThrowIfNull(backend);
         if (s_frameBackend is not null)
-            throw new InvalidOperationException("EndFrame must be called before the next BeginFrame.");
+        {
+            // A frame left open (its GUI pass never came) is finished, so one lost frame cannot stop drawing for good.
+            Log.Warning("RenderPipeline.BeginFrame came before EndFrame; the open frame is finished first.");
+            EndFrame();
+        }
         Screen.SetSize(backend.Width, backend.Height);
         s_frameBackend = backend;
         backend.BeginFrame();

@@ -82,6 +82,19 @@ public class CameraTests
         Assert.Equal(new Vector3(100f, 50f, 10f), camera.WorldToScreenPoint(Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void The_orthographic_size_must_be_positive(float size)
+    {
+        using var scene = new RenderTestScene();
+        Camera camera = scene.AddCamera();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => camera.OrthographicSize = size);
+        Assert.Equal(5f, camera.OrthographicSize);
+    }
+
     [Fact]
     public void Main_is_the_lowest_depth_enabled_screen_camera()
     {

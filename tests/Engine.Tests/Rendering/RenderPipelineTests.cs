@@ -179,6 +179,20 @@ public class RenderPipelineTests
         }
     }
 
+    [Fact]
+    public void A_frame_left_open_is_finished_by_the_next_one()
+    {
+        using var scene = new RenderTestScene();
+        int frames = scene.Backend.FrameCount;
+
+        RenderPipeline.BeginFrame();
+        RenderPipeline.BeginFrame();
+        RenderPipeline.EndFrame();
+
+        Assert.Equal(frames + 2, scene.Backend.FrameCount);
+        Assert.Throws<InvalidOperationException>(() => RenderPipeline.EndFrame());
+    }
+
     private sealed class LabelDrawer : ScriptBehaviour
     {
         protected internal override void OnGUI() => Gui.Label(new Rect(0, 0, 100, 20), "hello");
