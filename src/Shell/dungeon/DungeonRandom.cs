@@ -17,10 +17,10 @@ public sealed class DungeonRandom
     }
 
     /// <summary>
-    /// The sources of types made without any (the scripts' constructors). The program points this at the
-    /// platform's global generator at start-up; own generators are seeded from entropy.
+    /// The sources of types made without any (the scripts' constructors): the engine's global generator, and
+    /// own generators seeded from entropy.
     /// </summary>
-    public static DungeonRandom Default { get; set; } = new(new SystemGlobalRandom(), () => new Random());
+    public static DungeonRandom Default { get; set; } = new(EngineGlobalRandom.Instance, () => new Random());
 
     public IGlobalRandom Global { get; }
 

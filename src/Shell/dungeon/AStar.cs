@@ -1,0 +1,173 @@
+using LuaBinding.Exposure;
+
+namespace Shell.Dungeon;
+
+/// <summary>
+/// A* search over an <see cref="AStarGrid"/> with the sea and boat rules: a walker on land enters the sea only
+/// onto the visible boat's cell, moves freely at sea, and may step back onto land.
+/// </summary>
+[LuaClass("AStar")]
+public static class AStar
+{
+    /// <summary>Cost and estimate between nodes of different kinds.</summary>
+    [LuaHidden] public const int KindChangeCost = 999999;
+
+    /// <summary>
+    /// The path from start to target: the nodes after start up to and including target; nothing when the
+    /// target is blocked or cannot be reached. On a map with areas, a chain of areas that crosses the sea is
+    /// searched as a path to the boat followed by a path from the boat.
+    /// </summary>
+    public static List<Node>? FindPath(Node startNode, Node targetNode, AStarGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(startNode);
+        ArgumentNullException.ThrowIfNull(targetNode);
+        ArgumentNullException.ThrowIfNull(grid);
+        if (targetNode.Meta == MetaType.Block) return null;
+        if (!grid.IsPolygonValid) return _FindPath(startNode, targetNode, grid);
+
+        var chain = grid.GetConnectionPolygons(startNode.x, startNode.y, targetNode.x, targetNode.y);
+        if (chain is null || chain.Count == 0) return null;
+        if (!Walkable(chain, grid)) return null;
+
+        var boat = grid.GetNodeFromPosition(grid.BoatX, grid.BoatY);
+        if (CrossesSea(chain, grid) && grid.IsBoatVisible && boat is not null)
+        {
+            var toBoat = _FindPath(startNode, boat, grid);
+            if (toBoat is null || toBoat.Count == 0) return toBoat;
+            var fromBoat = _FindPath(boat, targetNode, grid);
+            if (fromBoat is null) return toBoat;
+            toBoat.AddRange(fromBoat);
+            return toBoat;
+        }
+        return _FindPath(startNode, targetNode, grid);
+    }
+
+    /// <summary>
+    /// Whether a walker may cross the area chain: the first sea area after the first entry must hold the boat,
+    /// and the boat must be visible. A chain of one area always passes.
+    /// </summary>
+    [LuaHidden]
+    public static bool Walkable(List<string> chain, AStarGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        ArgumentNullException.ThrowIfNull(grid);
+        if (chain.Count == 1) return true;
+        for (int i = 1; i < chain.Count; i++)
+        {
+            if (grid.PolygonTypeOf(chain[i]) != MetaType.Sea) continue;
+            return grid.IsBoatVisible && chain[i] == grid.PolygonIdOf(grid.BoatX, grid.BoatY);
+        }
+        return true;
+    }
+
+    /// <summary>Whether the step is allowed: into a non-Block node, and into the sea only from the sea or onto the visible boat.</summary>
+    [LuaHidden]
+    public static bool Walkable(Node from, Node to, AStarGrid grid)
+    {
+        if (to.Meta == MetaType.Block) return false;
+        if (to.Meta != MetaType.Sea) return true;
+        return from.Meta == MetaType.Sea || grid.BoatVisibleAt(to.x, to.y);
+    }
+
+    /// <summary>
+    /// Step cost and estimate: 999999 between kinds (unless b is a sea node on the boat cell), else b's
+    /// registered cost, else the Manhattan distance.
+    /// </summary>
+    [LuaHidden]
+    public static int GetEstimate(Node a, Node b, AStarGrid grid)
+    {
+        if (a.Meta != b.Meta && !(b.Meta == MetaType.Sea && grid.IsBoatCell(b.x, b.y))) return KindChangeCost;
+        if (grid.TryGetEstimate(b.x, b.y, out int v)) return v;
+        return Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y);
+    }
+
+    /// <summary>
+    /// One search. The open set is a heap keyed by (fCost, hCost, insertion order) and membership is a per-search
+    /// stamp on each node, which expands nodes, writes gCost, hCost and parent, and breaks ties exactly as a
+    /// linear scan of insertion-ordered open and closed lists would. The start's gCost is reset to 0 so that
+    /// costs do not grow from one search to the next.
+    /// </summary>
+    [LuaHidden]
+    public static List<Node>? _FindPath(Node start, Node target, AStarGrid grid)
+    {
+        if (!grid.Owns(start)) throw new ArgumentException($"Start node {start} is not a node of this grid.", nameof(start));
+        if (!grid.Owns(target)) throw new ArgumentException($"Target node {target} is not a node of this grid.", nameof(target));
+
+        start.parent = null;
+        target.parent = null;
+        start.gCost = 0;
+
+        int stamp = grid.NextSearchStamp();
+        var open = grid.Open;
+        open.Clear();
+        int order = 0;
+        start.SearchStamp = stamp;
+        start.Closed = false;
+        start.OpenOrder = order++;
+        open.Push(start);
+
+        int sizeX = grid.sizeX, sizeY = grid.sizeY, flipY = grid.flipY;
+        bool excepts = grid.HasExcepts;
+        try
+        {
+            while (open.Count > 0)
+            {
+                var current = open.Pop();
+                current.Closed = true;
+                if (ReferenceEquals(current, target)) return RetracePath(start, target);
+
+                for (int d = 0; d < 4; d++)
+                {
+                    // The neighbour order of GetConnections: (-1, 0), (0, -1), (0, 1), (1, 0), vertical times flipY.
+                    int nx = current.x + (d == 0 ? -1 : d == 3 ? 1 : 0);
+                    int ny = current.y + (d == 1 ? -flipY : d == 2 ? flipY : 0);
+                    if ((uint)nx >= (uint)sizeX || (uint)ny >= (uint)sizeY) continue;
+                    if (excepts && grid.IsExcept(nx, ny)) continue;
+                    var n = grid.NodeAt(nx, ny);
+                    if (!Walkable(current, n, grid)) continue;
+                    bool seen = n.SearchStamp == stamp;
+                    if (seen && n.Closed) continue;
+
+                    int g = current.gCost + GetEstimate(current, n, grid) + n.cost;
+                    if (seen && g >= n.gCost) continue;
+                    n.gCost = g;
+                    n.hCost = GetEstimate(n, target, grid);
+                    n.parent = current;
+                    if (seen)
+                    {
+                        open.Update(n);
+                    }
+                    else
+                    {
+                        n.SearchStamp = stamp;
+                        n.Closed = false;
+                        n.OpenOrder = order++;
+                        open.Push(n);
+                    }
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            open.Clear();
+        }
+    }
+
+    /// <summary>The nodes from end back along the parents to start (excluded), reversed; empty when start is end.</summary>
+    [LuaHidden]
+    public static List<Node> RetracePath(Node start, Node end)
+    {
+        var path = new List<Node>();
+        for (var n = end; n is not null && !ReferenceEquals(n, start); n = n.parent) path.Add(n);
+        path.Reverse();
+        return path;
+    }
+
+    private static bool CrossesSea(List<string> chain, AStarGrid grid)
+    {
+        for (int i = 1; i < chain.Count; i++)
+            if (grid.PolygonTypeOf(chain[i]) == MetaType.Sea) return true;
+        return false;
+    }
+}
