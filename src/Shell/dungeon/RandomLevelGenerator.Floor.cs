@@ -2,6 +2,15 @@ namespace Shell.Dungeon;
 
 public partial class RandomLevelGenerator
 {
+    /// <summary>Runs the thinning alone on the given level data (for tests of its order and its guarantees).</summary>
+    internal void ThinFloor(int[,] data)
+    {
+        _DungenonData = data;
+        _DungenonWidth = data.GetLength(0);
+        _DungenonHeight = data.GetLength(1);
+        FillLargeFloor();
+    }
+
     /// <summary>
     /// Thins wide floor: inside open areas, cells turn into wall one after another for as long as the still
     /// open neighbours of each cell form one arc, so wide areas fill without being cut apart. Every test sees
