@@ -16,6 +16,10 @@ public partial class RandomLevelGenerator
     // Room placement stops after this many attempts in all; placements that work need far fewer.
     private const int MaxRoomAttempts = 1000;
 
+    // Walk groups allowed per interior cell. Levels up to 201 × 201 sampled over many seeds carve their length
+    // in under 40 groups per cell; a 1001 × 1001 level would need far more than this allows.
+    internal const long WalkGroupsPerCell = 64;
+
     /// <summary>Optional change listener, called with each written cell once emitting is enabled.</summary>
     public Action<int, int, TileType>? DungenonDataChangedEvent;
 
@@ -144,20 +148,31 @@ public partial class RandomLevelGenerator
 
     /// <summary>
     /// The weighted walk: groups of 1 to 4 steps in one drawn direction, carving cells outside rooms, until at
-    /// least length cells are carved. It also stops once no carvable cell is left, which would otherwise never
-    /// happen on a small level.
+    /// least length cells are carved. The walk drifts into a corner of the level, so on large levels carving
+    /// its length can take longer than any use can wait: it stops once no carvable cell is left or after
+    /// <see cref="WalkGroupsPerCell"/> groups per interior cell, leaving the level as carved so far.
     /// </summary>
     private void Walk(Vector2Int pos, int length, float[] cumulative)
     {
         int w = _DungenonWidth, h = _DungenonHeight;
-        int carvable = CountCarvable();
+        // Carvable: interior, not Floor and outside every room; indexed x × h + y like the level data.
+        var carvable = new bool[w * h];
+        int left = 0;
+        for (int x = 1; x <= w - 2; x++)
+            for (int y = 1; y <= h - 2; y++)
+                if (_DungenonData[x, y] != FloorCell && !IsRoomContains(x, y))
+                {
+                    carvable[x * h + y] = true;
+                    left++;
+                }
+
         int carved = 0;
         long groups = 0;
-        long bound = 256L * Math.Max(1, (w - 2) * (h - 2)) + 4096;
+        long bound = WalkGroupsPerCell * (long)Math.Max(1, (w - 2) * (h - 2)) + 4096;
         int px = pos.x, py = pos.y;
         do
         {
-            if (carvable == 0 || groups++ >= bound) break;
+            if (left == 0 || groups++ >= bound) break;
             int d = NextDirection(cumulative);
             int k = random.Next(1, 5);
             int dx = Direction.CardinalX[d], dy = Direction.CardinalY[d];
@@ -167,24 +182,14 @@ public partial class RandomLevelGenerator
                 if (nx < 1 || nx > w - 2 || ny < 1 || ny > h - 2) break;
                 px = nx;
                 py = ny;
-                if (_DungenonData[px, py] != FloorCell && !IsRoomContains(px, py))
-                {
-                    fill(TileType.Floor, px, py, 1, 1);
-                    carved++;
-                    carvable--;
-                }
+                if (!carvable[px * h + py]) continue;
+                carvable[px * h + py] = false;
+                fill(TileType.Floor, px, py, 1, 1);
+                carved++;
+                left--;
             }
         }
         while (carved < length);
-    }
-
-    private int CountCarvable()
-    {
-        int n = 0;
-        for (int x = 1; x <= _DungenonWidth - 2; x++)
-            for (int y = 1; y <= _DungenonHeight - 2; y++)
-                if (_DungenonData[x, y] != FloorCell && !IsRoomContains(x, y)) n++;
-        return n;
     }
 
     /// <summary>The first direction whose cumulative chance reaches a uniform draw of the own generator; 0 if none.</summary>
