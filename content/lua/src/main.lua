@@ -1,0 +1,2 @@
+-- Entry module: the host runs it once the script archive is loaded.
+print("main: demo scripts loaded")

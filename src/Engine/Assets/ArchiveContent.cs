@@ -1,0 +1,98 @@
+using System.IO.Compression;
+
+namespace Engine;
+
+/// <summary>
+/// An opened archive zip and its checked index. Opening may run on a worker thread; reading entries happens
+/// on the main thread only (the zip reader is not thread-safe).
+/// </summary>
+internal sealed class ArchiveContent : IDisposable
+{
+    private readonly ZipArchive _zip;
+    private readonly Dictionary<string, ZipArchiveEntry> _entries;
+
+    private ArchiveContent(ZipArchive zip, Dictionary<string, ZipArchiveEntry> entries, ArchiveIndex index)
+    {
+        _zip = zip;
+        _entries = entries;
+        Index = index;
+    }
+
+    public ArchiveIndex Index { get; }
+
+    /// <summary>Opens archive bytes; throws <see cref="InvalidDataException"/> saying what is wrong with them.</summary>
+    public static ArchiveContent Open(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0) throw new InvalidDataException("the data is empty");
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"not a zip archive ({e.Message})", e);
+        }
+        try
+        {
+            if (zip.Entries.Count > ArchiveLimits.MaxEntries)
+                throw new InvalidDataException($"more than {ArchiveLimits.MaxEntries} entries");
+            var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+            foreach (var e in zip.Entries) entries.TryAdd(e.FullName, e);
+            if (!entries.TryGetValue(ArchiveIndex.FileName, out var indexEntry))
+                throw new InvalidDataException($"no {ArchiveIndex.FileName} index");
+            var index = ArchiveIndex.Parse(Read(indexEntry, ArchiveLimits.MaxIndexBytes));
+            foreach (var asset in index.Assets)
+            {
+                CheckEntry(asset, entries);
+                foreach (var sub in asset.SubAssets!) CheckEntry(sub, entries);
+            }
+            return new ArchiveContent(zip, entries, index);
+        }
+        catch
+        {
+            zip.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckEntry(ArchiveIndexEntry asset, Dictionary<string, ZipArchiveEntry> entries)
+    {
+        if (asset.Entry is null) return;
+        if (!entries.TryGetValue(asset.Entry, out var e))
+            throw new InvalidDataException($"the index names the entry '{asset.Entry}' of asset '{asset.Name}', which the zip lacks");
+        if (e.Length > ArchiveLimits.MaxEntryBytes)
+            throw new InvalidDataException($"the entry '{asset.Entry}' is larger than {ArchiveLimits.MaxEntryBytes} bytes");
+    }
+
+    /// <summary>The bytes of an entry the index names; throws <see cref="InvalidDataException"/> when they cannot be read.</summary>
+    public byte[] ReadEntry(string entryName)
+    {
+        if (!_entries.TryGetValue(entryName, out var e)) throw new InvalidDataException($"no entry '{entryName}'");
+        return Read(e, ArchiveLimits.MaxEntryBytes);
+    }
+
+    private static byte[] Read(ZipArchiveEntry entry, long limit)
+    {
+        if (entry.Length > limit) throw new InvalidDataException($"the entry '{entry.FullName}' is larger than {limit} bytes");
+        var bytes = new byte[entry.Length];
+        try
+        {
+            using var stream = entry.Open();
+            stream.ReadExactly(bytes);
+            if (stream.ReadByte() >= 0) throw new InvalidDataException($"the entry '{entry.FullName}' is longer than its stated size");
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException($"the entry '{entry.FullName}' is shorter than its stated size", e);
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"the entry '{entry.FullName}' cannot be read ({e.Message})", e);
+        }
+        return bytes;
+    }
+
+    public void Dispose() => _zip.Dispose();
+}

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// The index of an asset archive, stored as <see cref="FileName"/> inside the archive's zip: the archive's name,
+/// its variant and every asset with its type, zip entry, type-specific properties and sub-assets.
+/// The packer writes it and <see cref="AssetArchive"/> reads it; nothing else touches the format.
+/// </summary>
+public sealed class ArchiveIndex
+{
+    /// <summary>Name of the index entry inside the zip.</summary>
+    public const string FileName = "archive.json";
+
+    /// <summary>The format version this build reads and writes.</summary>
+    public const int CurrentFormat = 1;
+
+    [JsonPropertyName("format")]
+    public int Format { get; set; } = CurrentFormat;
+
+    /// <summary>The archive's name, e.g. "bootstrap/bootstrap.zbk" (with its variant suffix when it has one).</summary>
+    [JsonPropertyName("name")]
+    public string Name { get; set; } = "";
+
+    [JsonPropertyName("variant")]
+    public string Variant { get; set; } = "";
+
+    /// <summary>Assets in archive order.</summary>
+    [JsonPropertyName("assets")]
+    public List<ArchiveIndexEntry> Assets { get; set; } = new();
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        MaxDepth = 32,
+    };
+
+    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, s_options);
+
+    /// <summary>Parses and checks an index; throws <see cref="InvalidDataException"/> with the reason when it is not one.</summary>
+    public static ArchiveIndex Parse(ReadOnlySpan<byte> json)
+    {
+        ArchiveIndex? index;
+        try
+        {
+            index = JsonSerializer.Deserialize<ArchiveIndex>(json, s_options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{FileName} is not valid JSON: {e.Message}", e);
+        }
+        if (index is null) throw new InvalidDataException($"{FileName} is empty.");
+        index.Validate();
+        return index;
+    }
+
+    private void Validate()
+    {
+        if (Format != CurrentFormat)
+            throw new InvalidDataException($"{FileName} has format {Format}; this build reads format {CurrentFormat}.");
+        if (string.IsNullOrEmpty(Name)) throw new InvalidDataException($"{FileName} names no archive.");
+        Assets ??= new List<ArchiveIndexEntry>();
+        var names = new HashSet<(string, string)>();
+        foreach (var asset in Assets)
+        {
+            if (asset is null || string.IsNullOrEmpty(asset.Name) || string.IsNullOrEmpty(asset.Type))
+                throw new InvalidDataException($"{FileName} holds an asset without a name or type.");
+            if (!names.Add((asset.Name, asset.Type)))
+                throw new InvalidDataException($"{FileName} lists the {asset.Type} asset '{asset.Name}' twice.");
+            asset.SubAssets ??= new List<ArchiveIndexEntry>();
+            foreach (var sub in asset.SubAssets)
+                if (sub is null || string.IsNullOrEmpty(sub.Name) || string.IsNullOrEmpty(sub.Type))
+                    throw new InvalidDataException($"{FileName}: a sub-asset of '{asset.Name}' has no name or type.");
+        }
+    }
+}

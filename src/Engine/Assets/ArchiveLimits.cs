@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>Size limits on archives read from outside; larger input is refused with a clear error.</summary>
+public static class ArchiveLimits
+{
+    /// <summary>Largest archive file read into memory.</summary>
+    public const long MaxArchiveBytes = 1L << 30;
+
+    /// <summary>Largest uncompressed size of one entry.</summary>
+    public const long MaxEntryBytes = 256L << 20;
+
+    /// <summary>Largest index.</summary>
+    public const long MaxIndexBytes = 16L << 20;
+
+    /// <summary>Most entries a zip may list.</summary>
+    public const int MaxEntries = 100_000;
+}

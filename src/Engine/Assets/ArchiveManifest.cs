@@ -1,0 +1,104 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// The root manifest (asset "AssetBundleManifest" of the root archive): every archive's direct dependencies and
+/// the archives that carry a variant. Names compare exactly.
+/// </summary>
+public sealed class ArchiveManifest : EngineObject
+{
+    /// <summary>The asset name of the manifest in the root archive.</summary>
+    public const string AssetName = "AssetBundleManifest";
+
+    private readonly Dictionary<string, string[]> _direct;
+    private readonly string[] _archives;
+    private readonly string[] _withVariant;
+    private readonly Dictionary<string, string> _variants = new(StringComparer.Ordinal);
+
+    public ArchiveManifest(IReadOnlyList<ManifestArchive> archives)
+    {
+        ArgumentNullException.ThrowIfNull(archives);
+        _direct = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        var order = new List<string>();
+        var variants = new List<string>();
+        foreach (var a in archives)
+        {
+            if (string.IsNullOrEmpty(a.Name) || _direct.ContainsKey(a.Name)) continue;
+            _direct[a.Name] = a.Dependencies?.Where(d => !string.IsNullOrEmpty(d)).ToArray() ?? Array.Empty<string>();
+            order.Add(a.Name);
+            if (string.IsNullOrEmpty(a.Variant)) continue;
+            variants.Add(a.Name);
+            _variants[a.Name] = a.Variant;
+        }
+        _archives = order.ToArray();
+        _withVariant = variants.ToArray();
+        Name = AssetName;
+    }
+
+    /// <summary>Every archive the manifest lists, in its order.</summary>
+    public string[] GetAllAssetBundles() => (string[])_archives.Clone();
+
+    /// <summary>The archives that carry a variant ("ui.hd", "ui.sd"), in manifest order.</summary>
+    public string[] GetAllAssetBundlesWithVariant() => (string[])_withVariant.Clone();
+
+    /// <summary>The archive's own dependencies; empty for an unknown archive.</summary>
+    public string[] GetDirectDependencies(string archiveName) =>
+        _direct.TryGetValue(archiveName, out var d) ? (string[])d.Clone() : Array.Empty<string>();
+
+    /// <summary>
+    /// All dependencies, depth-first with each dependency before its own dependencies, each once; the archive
+    /// itself is left out even when a cycle leads back to it.
+    /// </summary>
+    public string[] GetAllDependencies(string archiveName)
+    {
+        var result = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { archiveName };
+        var stack = new Stack<string>();
+        Push(archiveName);
+        while (stack.Count > 0)
+        {
+            var next = stack.Pop();
+            if (!seen.Add(next)) continue;
+            result.Add(next);
+            Push(next);
+        }
+        return result.ToArray();
+
+        void Push(string name)
+        {
+            if (!_direct.TryGetValue(name, out var deps)) return;
+            for (int i = deps.Length - 1; i >= 0; i--) stack.Push(deps[i]);
+        }
+    }
+
+    // ---- Stored form ---------------------------------------------------------------------------
+
+    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true, MaxDepth = 16 };
+
+    private sealed class Stored
+    {
+        [JsonPropertyName("archives")]
+        public List<ManifestArchive>? Archives { get; set; }
+    }
+
+    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(
+        new Stored { Archives = _archives.Select(a => new ManifestArchive(a, _variants.GetValueOrDefault(a, ""), _direct[a])).ToList() }, s_options);
+
+    /// <summary>Reads the stored form; throws <see cref="InvalidDataException"/> when it is not one.</summary>
+    public static ArchiveManifest Parse(ReadOnlySpan<byte> json)
+    {
+        Stored? stored;
+        try
+        {
+            stored = JsonSerializer.Deserialize<Stored>(json, s_options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"The manifest is not valid JSON: {e.Message}", e);
+        }
+        if (stored?.Archives is null) throw new InvalidDataException("The manifest lists no archives.");
+        return new ArchiveManifest(stored.Archives);
+    }
+}
