@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Packer;
 
-/// <summary>Names the data asset and field that carry the script-signing public key (Base64 DER SubjectPublicKeyInfo).</summary>
+/// <summary>Names the data asset and field that carry the script-signing public key (RSA XML key text).</summary>
 public sealed class SigningKeyField
 {
     [JsonPropertyName("asset")]

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Detached signatures of archive files ("lua.zbk.sig" beside "lua.zbk"): RSA PKCS#1 v1.5 over SHA-256, keys of
-/// at least 2048 bits. Public keys travel as Base64 of the DER SubjectPublicKeyInfo or as PEM text.
+/// at least 2048 bits. Public keys travel as RSA XML key text (the form the built-in config carries), PEM text,
+/// or Base64 of the DER SubjectPublicKeyInfo.
 /// Safe on any thread.
 /// </summary>
 public static class ArchiveSignature
@@ -45,28 +46,29 @@ public static class ArchiveSignature
         return rsa is not null && Verify(data, signature, rsa);
     }
 
-    /// <summary>A public key from PEM text or Base64 of its DER SubjectPublicKeyInfo; null when it is neither.</summary>
+    /// <summary>A public key from RSA XML key text, PEM text or Base64 DER SubjectPublicKeyInfo; null when it is none of them.</summary>
     public static RSA? ImportPublicKey(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         var rsa = RSA.Create();
         try
         {
-            if (text.Contains("-----BEGIN", StringComparison.Ordinal)) rsa.ImportFromPem(text);
+            if (text.TrimStart().StartsWith('<')) rsa.FromXmlString(text);
+            else if (text.Contains("-----BEGIN", StringComparison.Ordinal)) rsa.ImportFromPem(text);
             else rsa.ImportSubjectPublicKeyInfo(Convert.FromBase64String(text.Trim()), out _);
             return rsa;
         }
-        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
+        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException or System.Xml.XmlException)
         {
             rsa.Dispose();
             return null;
         }
     }
 
-    /// <summary>The Base64 DER SubjectPublicKeyInfo of a key, the form the built-in config carries.</summary>
+    /// <summary>The public half of a key as RSA XML key text, the form the built-in config carries.</summary>
     public static string ExportPublicKey(RSA key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+        return key.ToXmlString(includePrivateParameters: false);
     }
 }

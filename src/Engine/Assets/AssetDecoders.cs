@@ -3,9 +3,9 @@ using System.Collections.Concurrent;
 namespace Engine;
 
 /// <summary>
-/// Decoders by asset type name (<see cref="AssetTypeNames"/>). Templates, text, fonts, video clips, data assets
-/// and the manifest are decoded here; modules that own other object types register theirs (a later
-/// registration for a type replaces the earlier one).
+/// Decoders by asset type name (<see cref="AssetTypeNames"/>): every type of the format has one from the start
+/// (see <see cref="MediaDecoders"/> for textures, sprites, shaders, clips and videos). A module may register its
+/// own decoder for a type or a new type; a later registration replaces the earlier one.
 /// </summary>
 public static class AssetDecoders
 {
@@ -15,10 +15,10 @@ public static class AssetDecoders
     {
         Register(AssetTypeNames.Text, typeof(TextAsset), static c => new TextAsset(c.Name, c.ReadBytes()));
         Register(AssetTypeNames.Font, typeof(Font), DecodeFont);
-        Register(AssetTypeNames.Video, typeof(VideoClip), static c => new VideoClip(c.Name, c.ReadBytes(), c.EntryExtension));
         Register(AssetTypeNames.Manifest, typeof(ArchiveManifest), static c => ArchiveManifest.Parse(c.ReadBytes()));
         Register(AssetTypeNames.Template, typeof(SceneObject), DecodeTemplate);
         Register(AssetTypeNames.Data, new DataAssetDecoder());
+        MediaDecoders.RegisterAll();
     }
 
     /// <summary>Registers a decoder for an asset type.</summary>

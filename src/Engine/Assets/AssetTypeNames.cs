@@ -24,7 +24,7 @@ public static class AssetTypeNames
     /// <summary>TrueType or OpenType bytes, loaded as a <see cref="Font"/>.</summary>
     public const string Font = "font";
 
-    /// <summary>A video file's bytes, loaded as a <see cref="VideoClip"/>.</summary>
+    /// <summary>A video file's bytes, loaded as a video clip.</summary>
     public const string Video = "video";
 
     /// <summary>A shader id (property "id").</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Engine;
+using Engine.Audio;
+using Engine.Video;
 
 namespace Tools.Tests.Packer;
 
@@ -36,14 +38,15 @@ public sealed class ArchiveRoundTripTests : IDisposable
         Assert.Equal("你好, world", text.Text);
         Assert.Equal(Encoding.UTF8.GetBytes("你好, world"), text.Bytes);
 
-        var atlas = common.LoadAsset<TestTexture>("atlas")!;
+        var atlas = common.LoadAsset<Texture2D>("atlas")!;
         Assert.Equal((4, 2), (atlas.Width, atlas.Height));
-        Assert.Equal(Convert.FromBase64String(SampleContent.Wav).Length, common.LoadAsset<TestClip>("click")!.Bytes);
+        Assert.Equal(new Color32(255, 0, 0, 255), atlas.GetPixels32()[0]);
+        var click = common.LoadAsset<AudioClip>("click")!;
+        Assert.Equal((8, 1, 8000), (click.Samples, click.Channels, click.Frequency));
         Assert.Equal(SampleContent.FontBytes, common.LoadAsset<Font>("face")!.Data);
         var video = common.LoadAsset<VideoClip>("intro")!;
-        Assert.Equal(SampleContent.VideoBytes, video.Data);
-        Assert.Equal("mp4", video.Extension);
-        Assert.Equal("UI/Button", common.LoadAsset<TestShader>("UIButton")!.Id);
+        Assert.Equal(SampleContent.VideoBytes, File.ReadAllBytes(video.OriginalPath));
+        Assert.Same(Shader.Find("UI/Button"), common.LoadAsset<Shader>("UIButton"));
 
         var settings = common.LoadAsset<TestSettings>("settings")!;
         Assert.Equal(Enumerable.Range(0, 16).Select(i => (byte)i), settings.KEY);
@@ -61,14 +64,15 @@ public sealed class ArchiveRoundTripTests : IDisposable
     public void SpritesAreSubAssetsOfTheirAtlas()
     {
         var common = Open("common.zbk");
-        var left = common.LoadAsset<TestSprite>("left")!;
+        var left = common.LoadAsset<Sprite>("left")!;
         Assert.Equal(new Rect(0, 0, 2, 2), left.Rect);
-        Assert.Same(common.LoadAsset<TestTexture>("atlas"), left.Texture);
+        Assert.Equal(new Vector2(0.5f, 0.5f), left.Pivot);
+        Assert.Same(common.LoadAsset<Texture2D>("atlas"), left.Texture);
 
         var withSubs = common.LoadAssetWithSubAssets("atlas", typeof(EngineObject));
         Assert.Equal(new[] { "atlas", "left", "right" }, withSubs.Select(o => o.Name));
-        Assert.Equal(new[] { "left", "right" }, common.LoadAssetWithSubAssets("atlas", typeof(TestSprite)).Select(o => o.Name));
-        Assert.Equal(new[] { "left", "right" }, common.LoadAllAssets<TestSprite>().Select(s => s.Name));
+        Assert.Equal(new[] { "left", "right" }, common.LoadAssetWithSubAssets("atlas", typeof(Sprite)).Select(o => o.Name));
+        Assert.Equal(new[] { "left", "right" }, common.LoadAllAssets<Sprite>().Select(s => s.Name));
     }
 
     [Fact]
@@ -178,8 +182,11 @@ public sealed class ArchiveRoundTripTests : IDisposable
         var again = Open("common.zbk");
         var dropped = again.LoadAsset<TextAsset>("greeting")!;
         Assert.NotSame(kept, dropped);
+        var video = again.LoadAsset<VideoClip>("intro")!;
         again.Unload(true);
         Assert.True(dropped.IsDestroyed);
+        Assert.True(video.IsDestroyed);
+        Assert.False(File.Exists(video.OriginalPath));
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public sealed class BadArchiveTests : IDisposable
         Assert.Null(common.LoadAsset<TextAsset>("nothing"));
         Assert.Collection(log.Errors,
             e => Assert.Contains("'greeting' of archive 'common.zbk' is a text (TextAsset), not a SceneObject", e),
-            e => Assert.Contains("is a texture (TestTexture), not a TestSettings", e),
+            e => Assert.Contains("is a texture (Texture2D), not a TestSettings", e),
             e => Assert.Contains("holds no asset named 'nothing'", e));
     }
 

@@ -47,21 +47,3 @@ public sealed class TestSettings : DataAsset
     public SortedDictionary<string, string> configs = new();
     public TextAsset[] Texts = Array.Empty<TextAsset>();
 }
-
-/// <summary>Stand-ins for the rendering and audio modules' object types, decoded by the test decoders.</summary>
-public sealed class TestTexture(int width, int height) : EngineObject
-{
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-}
-
-public sealed class TestSprite(TestTexture texture, Rect rect) : EngineObject
-{
-    public TestTexture Texture { get; } = texture;
-    public Rect Rect { get; } = rect;
-}
-
-public sealed class TestClip(int bytes) : EngineObject
-{
-    public int Bytes { get; } = bytes;
-}
