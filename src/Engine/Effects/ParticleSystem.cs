@@ -1,14 +1,18 @@
+using System.Numerics;
+
 namespace Engine.Effects;
 
 /// <summary>
 /// A particle system as a timeline model: it emits <see cref="EmissionRate"/> particles a second while its
 /// cycle of <see cref="Duration"/> seconds runs (again and again with <see cref="Loop"/>), each living
 /// <see cref="StartLifetime"/> seconds. It advances with the scaled frame time while playing; it draws
-/// nothing. Operations "with children" also act on the particle systems below its object.
+/// Particles fly from where the system was when they were born, up its local Y axis within
+/// <see cref="SpreadAngle"/>; a <see cref="ParticleSystemRenderer"/> draws them. Operations "with children"
+/// also act on the particle systems below its object.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private readonly List<float> _ages = [];
+    private readonly List<Particle> _particles = [];
     private float _duration = 5f;
     private float _emitDebt;
 
@@ -36,6 +40,18 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Most particles alive at once.</summary>
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Speed of a new particle in world units a second.</summary>
+    public float StartSpeed { get; set; } = 5f;
+
+    /// <summary>Width and height of a particle in world units.</summary>
+    public float StartSize { get; set; } = 1f;
+
+    /// <summary>Colour of a new particle; it fades out over its life.</summary>
+    public Color StartColor { get; set; } = new(1, 1, 1, 1);
+
+    /// <summary>Degrees either side of the local Y axis that particles fly within.</summary>
+    public float SpreadAngle { get; set; } = 25f;
+
     // ---- State ----------------------------------------------------------------------------------
 
     /// <summary>True from play until it stopped emitting and its last particle died.</summary>
@@ -49,7 +65,10 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float Time { get; private set; }
 
-    public int ParticleCount => _ages.Count;
+    public int ParticleCount => _particles.Count;
+
+    /// <summary>The living particles, for drawing.</summary>
+    internal IReadOnlyList<Particle> Particles => _particles;
 
     // ---- Control --------------------------------------------------------------------------------
 
@@ -71,7 +90,7 @@ public sealed class ParticleSystem : Behaviour
         foreach (var p in Targets(withChildren))
         {
             p.IsEmitting = false;
-            if (p._ages.Count == 0) p.IsPlaying = false;
+            if (p._particles.Count == 0) p.IsPlaying = false;
         }
     }
 
@@ -86,7 +105,7 @@ public sealed class ParticleSystem : Behaviour
     public bool IsAlive(bool withChildren = true)
     {
         foreach (var p in Targets(withChildren))
-            if (p.IsEmitting || p._ages.Count > 0) return true;
+            if (p.IsEmitting || p._particles.Count > 0) return true;
         return false;
     }
 
@@ -127,13 +146,13 @@ public sealed class ParticleSystem : Behaviour
             Time = Loop ? 0 : Duration;
             if (!Loop) IsEmitting = false;
         }
-        if (!IsEmitting && _ages.Count == 0) IsPlaying = false;
+        if (!IsEmitting && _particles.Count == 0) IsPlaying = false;
     }
 
     private void Age(float seconds)
     {
-        for (int i = 0; i < _ages.Count; i++) _ages[i] += seconds;
-        _ages.RemoveAll(age => age >= StartLifetime);
+        for (int i = 0; i < _particles.Count; i++) _particles[i] = _particles[i] with { Age = _particles[i].Age + seconds };
+        _particles.RemoveAll(p => p.Age >= StartLifetime);
     }
 
     // Particles born during the last `span` seconds, with the ages they have reached by its end.
@@ -145,7 +164,21 @@ public sealed class ParticleSystem : Behaviour
         while (_emitDebt >= interval)
         {
             _emitDebt -= interval;
-            if (_ages.Count < MaxParticles && _emitDebt < StartLifetime) _ages.Add(_emitDebt);
+            if (_particles.Count < MaxParticles && _emitDebt < StartLifetime) _particles.Add(NewParticle(_emitDebt));
         }
+    }
+
+    private Particle NewParticle(float age)
+    {
+        float spread = RandomSource.Range(-SpreadAngle, SpreadAngle) * (MathF.PI / 180f);
+        var local = new Vector3(-MathF.Sin(spread), MathF.Cos(spread), 0f);
+        var velocity = Vector3.Transform(local, Transform.Rotation) * StartSpeed;
+        return new Particle(Transform.Position, velocity, age);
+    }
+
+    /// <summary>One particle: where it was born, its velocity and its age in seconds.</summary>
+    internal readonly record struct Particle(Vector3 Origin, Vector3 Velocity, float Age)
+    {
+        public Vector3 Position => Origin + Velocity * Age;
     }
 }

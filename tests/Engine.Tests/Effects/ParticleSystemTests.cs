@@ -93,3 +93,38 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0.05f, p.Time, 3);
     }
 }
+
+public sealed class ParticleSystemRendererTests : IDisposable
+{
+    private readonly TestRuntime _rt = TestRuntime.Start();
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void Particles_fly_up_the_system_and_draw_as_fading_squares()
+    {
+        var obj = new SceneObject("fx");
+        obj.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.Stop();
+        (system.EmissionRate, system.StartSpeed, system.SpreadAngle, system.StartLifetime, system.StartSize) = (10, 2, 0, 1, 0.5f);
+        var renderer = obj.AddComponent<ParticleSystemRenderer>();
+        system.Play();
+        system.Simulate(0.25f); // births at 0.1 and 0.2: ages 0.15 and 0.05
+
+        var buffer = new GeometryBuffer();
+        Assert.Null(renderer.BuildGeometry(System.Numerics.Matrix4x4.Identity, buffer));
+        Assert.Equal((8, 12), (buffer.VertexCount, buffer.IndexCount));
+        var oldest = buffer.Vertices[0];
+        Assert.Equal(new System.Numerics.Vector2(9.75f, 0.3f - 0.25f), oldest.Position, new Vector2Comparer());
+        Assert.Equal((byte)(255 * 0.85f + 0.5f), oldest.Color.A);
+        Assert.Equal(0.55f, renderer.Bounds.Max.Y, 4);
+    }
+
+    private sealed class Vector2Comparer : IEqualityComparer<System.Numerics.Vector2>
+    {
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+}
