@@ -1,0 +1,17 @@
+using System.Reflection;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>Reads or writes one property, field or event of an exposed class.</summary>
+internal sealed class AccessorTarget(string name, MemberInfo member, bool instance, bool setter) : CallTarget(name)
+{
+    private Thunk? _thunk;
+
+    public override int ArgBase => instance ? 2 : 1;
+
+    public override int Invoke(IntPtr l, LuaServer server)
+    {
+        _thunk ??= setter ? ThunkCompiler.ForSetter(member, instance) : ThunkCompiler.ForGetter(member, instance);
+        return _thunk(l, ArgBase, server);
+    }
+}

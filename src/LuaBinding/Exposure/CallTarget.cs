@@ -1,0 +1,28 @@
+using LuaBinding.Conversion;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>
+/// Something Lua can call through the layer's one C entry point: a method group, an accessor or a helper.
+/// It may throw; the entry point turns any exception into an error marker that the Lua wrapper raises.
+/// </summary>
+internal abstract class CallTarget(string name)
+{
+    /// <summary>The member's Lua name ("Class.Member"), used in every error message.</summary>
+    public string Name { get; } = name;
+
+    public int Id { get; set; }
+
+    /// <summary>Stack slot of the first argument (2 when slot 1 is the instance).</summary>
+    public virtual int ArgBase => 1;
+
+    public abstract int Invoke(IntPtr l, LuaServer server);
+
+    public string FormatError(Exception e) => e switch
+    {
+        LuaArgumentException a when a.StackIndex < ArgBase => $"{Name}: {a.Message}",
+        LuaArgumentException a => $"{Name}: bad argument #{a.StackIndex - ArgBase + 1} ({a.Message})",
+        LuaScriptException s => $"{Name}: {s.Message}",
+        _ => $"{Name}: {e.GetType().Name}: {e.Message}",
+    };
+}

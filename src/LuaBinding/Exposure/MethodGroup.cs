@@ -1,0 +1,69 @@
+using System.Reflection;
+using static LuaBinding.Native.LuaApi;
+
+namespace LuaBinding.Exposure;
+
+/// <summary>
+/// The overloads of one method name (or the constructors) of an exposed class. Chosen by argument count, then by
+/// how well the Lua types fit; ties go to the overload declared first.
+/// </summary>
+internal sealed class MethodGroup : CallTarget
+{
+    private readonly Overload[][] _byCount;
+    private readonly bool _instance;
+
+    public MethodGroup(string name, IReadOnlyList<MethodBase> methods, bool instance) : base(name)
+    {
+        _instance = instance;
+        var overloads = new List<Overload>();
+        foreach (var m in methods)
+        {
+            var inputs = m.GetParameters().Where(p => !p.IsOut).ToArray();
+            int required = inputs.Count(p => !p.IsOptional);
+            for (int n = required; n <= inputs.Length; n++) overloads.Add(new Overload(m, n, instance));
+        }
+        int max = overloads.Count == 0 ? 0 : overloads.Max(o => o.Count);
+        _byCount = new Overload[max + 1][];
+        for (int n = 0; n <= max; n++) _byCount[n] = overloads.Where(o => o.Count == n).ToArray();
+        Methods = methods;
+    }
+
+    public IReadOnlyList<MethodBase> Methods { get; }
+
+    public override int ArgBase => _instance ? 2 : 1;
+
+    public override int Invoke(IntPtr l, LuaServer server)
+    {
+        int argBase = ArgBase;
+        int n = lua_gettop(l) - argBase + 1;
+        if (n < 0) n = 0;
+        var candidates = n < _byCount.Length ? _byCount[n] : [];
+        if (candidates.Length == 1) return candidates[0].Thunk(l, argBase, server);
+        if (candidates.Length == 0)
+        {
+            if (_instance && lua_gettop(l) >= 1 && Conversion.StackReader.UserdataObject(l, 1) is null)
+                throw new LuaScriptException($"self expected, got {Conversion.StackReader.DescribeValue(l, 1)} (call with ':')");
+            throw new LuaScriptException($"no overload takes {n} argument{(n == 1 ? "" : "s")}");
+        }
+        Overload? best = null;
+        int bestScore = 0;
+        foreach (var o in candidates)
+        {
+            int s = o.Score(l, argBase);
+            if (s > bestScore)
+            {
+                best = o;
+                bestScore = s;
+            }
+        }
+        if (best is null) throw new LuaScriptException("no overload matches the argument types (" + DescribeArgs(l, argBase, n) + ")");
+        return best.Thunk(l, argBase, server);
+    }
+
+    private static string DescribeArgs(IntPtr l, int argBase, int n)
+    {
+        var parts = new string[n];
+        for (int i = 0; i < n; i++) parts[i] = Conversion.StackReader.DescribeValue(l, argBase + i);
+        return string.Join(", ", parts);
+    }
+}

@@ -1,0 +1,546 @@
+using System.Collections.Concurrent;
+using Engine;
+using LuaBinding.Conversion;
+using LuaBinding.Exposure;
+using LuaBinding.Vm;
+using static LuaBinding.Native.LuaApi;
+
+namespace LuaBinding;
+
+/// <summary>
+/// A Lua 5.4 VM (through KeraLua) with the layer's conversions, exposed classes and module loader. The newest
+/// server is the main one (<see cref="Main"/>); making a new server closes the previous VM, and every reference into
+/// it becomes inert. All use is on the engine's main thread: a call from another thread is refused and logged
+/// without touching Lua. Every entry into Lua is a protected call with a traceback; a Lua error is logged once and
+/// the call gives null.
+/// </summary>
+public sealed unsafe class LuaServer : IDisposable
+{
+    private static readonly object s_lock = new();
+    private static readonly Dictionary<int, LuaServer> s_byGeneration = new();
+    private static LuaServer? s_main;
+    private static int s_lastGeneration;
+
+    private readonly KeraLua.Lua _lua;
+    private readonly IntPtr _mainState;
+    private readonly ConcurrentQueue<int> _dropped = new();
+    private readonly ClassBinder _classes;
+    private readonly int[] _helpers = new int[(int)Helper.Count];
+    private readonly int _cacheRef;
+    private readonly IDisposable _frameHook;
+    private IntPtr _current;
+    private int _depth;
+    private int _heldReferences;
+    private bool _closed;
+    private bool _replaced;
+    private bool _closeRequested;
+    private BindingRun? _binding;
+
+    internal enum Helper { Wrap, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Count }
+
+    public LuaServer()
+    {
+        if (!Runtime.IsMainThread)
+        {
+            Log.Error("A Lua VM can only be made on the main thread.");
+            throw new InvalidOperationException("A Lua VM can only be made on the main thread.");
+        }
+        Generation = Interlocked.Increment(ref s_lastGeneration);
+        _lua = new KeraLua.Lua(openLibs: true);
+        _mainState = _lua.Handle;
+        _current = _mainState;
+        lua_atpanic(_mainState, Callbacks.PanicPointer);
+        Objects = new ObjectTable();
+        _classes = new ClassBinder(this);
+        IntPtr l = _mainState;
+        _cacheRef = NewWeakTable(l, "v");
+        Delegates = new DelegateCache(this, NewWeakTable(l, "k"));
+        lock (s_lock) s_byGeneration[Generation] = this;
+        RunBootstrap(l);
+
+        var previous = s_main;
+        s_main = this;
+        previous?.Replace();
+        _frameHook = Runtime.AddPhaseHook(FramePhase.Update, Tick);
+    }
+
+    /// <summary>The main VM: the newest one not closed, or null.</summary>
+    public static LuaServer? Main => s_main;
+
+    /// <summary>Counts VMs made in this process; references remember it so a replaced VM's ones stay inert.</summary>
+    public int Generation { get; }
+
+    /// <summary>False once closed or replaced by a newer server.</summary>
+    public bool IsLive => !_closed && !_replaced;
+
+    /// <summary>True once a binding start has reported 100.</summary>
+    public bool IsBound => _binding?.IsDone == true;
+
+    /// <summary>Serves <c>require</c> and <see cref="DoFile"/>; without one no module is found.</summary>
+    public LuaModuleLoader? Loader { get; set; }
+
+    /// <summary>References the host holds into this VM and has not released yet.</summary>
+    public int HeldReferences => Volatile.Read(ref _heldReferences);
+
+    internal ObjectTable Objects { get; }
+
+    internal DelegateCache Delegates { get; }
+
+    // ---- Public operations -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Binds every exposed class. <paramref name="progress"/> receives 0, 2, the multiples of 5 reached, then 100, with
+    /// one frame between each multiple of 5 and the next class; <paramref name="completed"/> is called right after 100.
+    /// <paramref name="openAddOnModules"/> registers the add-on modules ("protobuf.c") in package.preload.
+    /// </summary>
+    public void StartBinding(Action<int>? progress, Action? completed, bool openAddOnModules = true) =>
+        StartBinding(progress, completed, openAddOnModules, LuaClassCatalog.All());
+
+    internal void StartBinding(Action<int>? progress, Action? completed, bool openAddOnModules, IReadOnlyList<ExposedClass> classes)
+    {
+        if (!TryEnter(out IntPtr l, out int top)) return;
+        try
+        {
+            if (openAddOnModules) AddOnModules.Register(this, l);
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+        _binding = new BindingRun(this, classes, progress, completed);
+        _binding.Begin();
+    }
+
+    /// <summary>Runs a chunk of Lua source in the main state; gives its results, or null on error.</summary>
+    public object?[]? DoString(string? chunk, string chunkName = "chunk")
+    {
+        if (string.IsNullOrEmpty(chunk)) return null;
+        if (!TryEnter(out IntPtr l, out int top)) return null;
+        try
+        {
+            PushHelper(l, Helper.Handler);
+            if (LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(chunk), "=" + chunkName, "t") != Ok)
+            {
+                ReportError(l);
+                return null;
+            }
+            return Finish(l, top, PCall(l, 0, MultRet, top + 1));
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>Runs a module through the loader afresh (unlike require, which runs it once); null when missing or on error.</summary>
+    public object?[]? DoFile(string moduleName)
+    {
+        ArgumentNullException.ThrowIfNull(moduleName);
+        if (!TryEnter(out IntPtr l, out int top)) return null;
+        try
+        {
+            PushHelper(l, Helper.Handler);
+            if (!TryLoadModule(l, moduleName, out string? failure))
+            {
+                Log.Error("[Lua] " + (failure ?? $"module '{moduleName}' not found"));
+                return null;
+            }
+            PushString(l, moduleName);
+            return Finish(l, top, PCall(l, 1, MultRet, top + 1));
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>Lua's require in the main state: the module's value, or null when missing or on error.</summary>
+    public object? Require(string moduleName)
+    {
+        ArgumentNullException.ThrowIfNull(moduleName);
+        if (!TryEnter(out IntPtr l, out int top)) return null;
+        try
+        {
+            PushHelper(l, Helper.Handler);
+            PushGlobals(l);
+            RawGetField(l, -1, "require");
+            lua_rotate(l, -2, 1);
+            Pop(l, 1);
+            PushString(l, moduleName);
+            var r = Finish(l, top, PCall(l, 1, 1, top + 1));
+            return r is { Length: > 0 } ? r[0] : null;
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>A global function (a dotted name walks tables), or null.</summary>
+    public LuaFunction? GetFunction(string name) => GetGlobal(name) as LuaFunction;
+
+    /// <summary>A global value (a dotted name walks tables with raw reads), or null.</summary>
+    public object? GetGlobal(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!TryEnter(out IntPtr l, out int top)) return null;
+        try
+        {
+            PushGlobals(l);
+            foreach (string part in name.Split('.'))
+            {
+                if (lua_type(l, -1) != TTable) return null;
+                RawGetField(l, -1, part);
+            }
+            return StackReader.ToAny(l, -1, this);
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    public void SetGlobal(string name, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!TryEnter(out IntPtr l, out int top)) return;
+        try
+        {
+            PushGlobals(l);
+            StackWriter.Push(l, this, value);
+            RawSetField(l, -2, name);
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>A new empty table in the main state, or null when refused.</summary>
+    public LuaTable? NewTable()
+    {
+        if (!TryEnter(out IntPtr l, out int top)) return null;
+        try
+        {
+            lua_createtable(l, 0, 0);
+            return new LuaTable(this, l, -1);
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>Closes the VM (at once, or when the Lua call under way returns) and logs the references still held.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closeRequested = true;
+        if (_depth == 0 && Runtime.IsMainThread) CloseNow();
+    }
+
+    // ---- Frame tick ------------------------------------------------------------------------------
+
+    /// <summary>Releases references dropped by finalizers, continues a binding start, runs an incremental GC step.</summary>
+    internal void Tick()
+    {
+        if (_closed) return;
+        if (_closeRequested)
+        {
+            if (_depth == 0) CloseNow();
+            return;
+        }
+        if (_depth != 0) return;
+        ReleaseDropped();
+        _binding?.OnFrame();
+        if (!_closed) lua_gc(_mainState, GcStep, 0);
+    }
+
+    private void ReleaseDropped()
+    {
+        while (_dropped.TryDequeue(out int r))
+        {
+            luaL_unref(_mainState, RegistryIndex, r);
+            Interlocked.Decrement(ref _heldReferences);
+        }
+    }
+
+    // ---- Entry and exit --------------------------------------------------------------------------
+
+    internal static LuaServer? FromGeneration(int generation)
+    {
+        var main = s_main;
+        if (main is not null && main.Generation == generation) return main;
+        lock (s_lock) return s_byGeneration.GetValueOrDefault(generation);
+    }
+
+    internal static LuaServer? FromTag(int tag) => FromGeneration(UserdataPayload.TagFor(tag));
+
+    /// <summary>Guards an entry from host code: main thread, live VM. Gives the state to use and its stack top.</summary>
+    internal bool TryEnter(out IntPtr l, out int top)
+    {
+        l = IntPtr.Zero;
+        top = 0;
+        if (!Runtime.IsMainThread)
+        {
+            Log.Error("[Lua] call refused: Lua is used only from the main thread (called from thread " +
+                Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            return false;
+        }
+        if (!IsLive) return false;
+        l = _current;
+        top = lua_gettop(l);
+        _depth++;
+        return true;
+    }
+
+    internal void Leave(IntPtr l, int top)
+    {
+        lua_settop(l, top);
+        if (--_depth == 0 && _closeRequested) CloseNow();
+    }
+
+    /// <summary>A C function of this VM was entered on <paramref name="l"/> (maybe a coroutine).</summary>
+    internal IntPtr EnterCallback(IntPtr l)
+    {
+        IntPtr previous = _current;
+        _current = l;
+        _depth++;
+        return previous;
+    }
+
+    internal void LeaveCallback(IntPtr previous)
+    {
+        _current = previous;
+        if (--_depth == 0 && _closeRequested) CloseNow();
+    }
+
+    internal object?[]? CallReference(LuaFunction function, LuaTable? self, ReadOnlySpan<object?> args)
+    {
+        if (!TryEnter(out IntPtr l, out int top)) return null;
+        try
+        {
+            if (lua_checkstack(l, args.Length + 4) == 0)
+            {
+                Log.Error("[Lua] call refused: the Lua stack is full");
+                return null;
+            }
+            PushHelper(l, Helper.Handler);
+            if (!function.TryPush(l, this)) return null;
+            int n = 0;
+            if (self is not null)
+            {
+                if (!self.TryPush(l, this)) lua_pushnil(l);
+                n++;
+            }
+            foreach (var a in args)
+            {
+                StackWriter.Push(l, this, a);
+                n++;
+            }
+            return Finish(l, top, PCall(l, n, MultRet, top + 1));
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    private object?[]? Finish(IntPtr l, int top, int status)
+    {
+        if (status != Ok)
+        {
+            ReportError(l);
+            return null;
+        }
+        int count = lua_gettop(l) - (top + 1);
+        if (count <= 0) return [];
+        var results = new object?[count];
+        for (int i = 0; i < count; i++) results[i] = StackReader.ToAny(l, top + 2 + i, this);
+        return results;
+    }
+
+    private static void ReportError(IntPtr l)
+    {
+        int t = lua_type(l, -1);
+        string message = t == TString ? ToText(l, -1) : $"(error object is a {TypeName(t)} value)";
+        Log.Error("[Lua] " + message);
+    }
+
+    // ---- References ------------------------------------------------------------------------------
+
+    internal void OnReferenceCreated() => Interlocked.Increment(ref _heldReferences);
+
+    internal void ReleaseReference(int r)
+    {
+        if (_closed) return;
+        if (Runtime.IsMainThread)
+        {
+            luaL_unref(_mainState, RegistryIndex, r);
+            Interlocked.Decrement(ref _heldReferences);
+        }
+        else
+        {
+            _dropped.Enqueue(r);
+        }
+    }
+
+    /// <summary>From a finalizer: only queue; the frame tick releases it.</summary>
+    internal void QueueRelease(int r)
+    {
+        if (!_closed) _dropped.Enqueue(r);
+    }
+
+    // ---- Pushing host objects ------------------------------------------------------------------
+
+    /// <summary>Pushes a userdata for <paramref name="o"/>: the same one while Lua holds it (objects), a fresh box (values).</summary>
+    internal void PushObject(IntPtr l, object o)
+    {
+        bool identity = !o.GetType().IsValueType;
+        if (identity && Objects.TryGetId(o, out int known))
+        {
+            lua_rawgeti(l, RegistryIndex, _cacheRef);
+            if (lua_rawgeti(l, -1, known) == TUserdata)
+            {
+                lua_rotate(l, -2, 1);
+                Pop(l, 1);
+                return;
+            }
+            Pop(l, 2);
+        }
+        int id = Objects.Add(o, identity);
+        var p = (UserdataPayload*)lua_newuserdatauv(l, (nuint)sizeof(UserdataPayload), 0);
+        p->Id = id;
+        p->Tag = UserdataPayload.TagFor(Generation);
+        _classes.PushMetatable(l, o.GetType());
+        lua_setmetatable(l, -2);
+        if (identity)
+        {
+            lua_rawgeti(l, RegistryIndex, _cacheRef);
+            lua_pushvalue(l, -2);
+            lua_rawseti(l, -2, id);
+            Pop(l, 1);
+        }
+    }
+
+    internal void BindClass(ExposedClass c)
+    {
+        if (!TryEnter(out IntPtr l, out int top)) return;
+        try
+        {
+            _classes.Bind(l, c);
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
+    /// <summary>Pushes a C closure for <paramref name="target"/> without the error-raising wrapper (it must never fail).</summary>
+    internal void PushRaw(IntPtr l, CallTarget target)
+    {
+        lua_pushinteger(l, Callbacks.Pack(Generation, target.Id));
+        lua_pushcclosure(l, Callbacks.InvokePointer, 1);
+    }
+
+    /// <summary>Pushes a Lua function that calls <paramref name="target"/> and raises its errors at the caller.</summary>
+    internal void PushWrapped(IntPtr l, CallTarget target)
+    {
+        PushHelper(l, Helper.Wrap);
+        PushRaw(l, target);
+        CallHelper(l, 1);
+    }
+
+    internal void PushHelper(IntPtr l, Helper h) => lua_rawgeti(l, RegistryIndex, _helpers[(int)h]);
+
+    /// <summary>Calls a helper (already pushed with its arguments) for one result; nil if it failed.</summary>
+    internal void CallHelper(IntPtr l, int nargs)
+    {
+        if (PCall(l, nargs, 1, 0) != Ok)
+        {
+            ReportError(l);
+            Pop(l, 1);
+            lua_pushnil(l);
+        }
+    }
+
+    // ---- Modules ---------------------------------------------------------------------------------
+
+    /// <summary>Asks the loader for a module and pushes its compiled chunk. False with null failure when not found.</summary>
+    internal bool TryLoadModule(IntPtr l, string name, out string? failure)
+    {
+        failure = null;
+        var loader = Loader;
+        if (loader is null) return false;
+        string chunkName = name;
+        byte[]? bytes;
+        try
+        {
+            bytes = loader(name, ref chunkName);
+        }
+        catch (Exception e)
+        {
+            failure = $"error loading module '{name}': {e.Message}";
+            return false;
+        }
+        if (bytes is null) return false;
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        if (LoadBuffer(l, text, "@" + chunkName, "t") != Ok)
+        {
+            failure = $"error loading module '{name}': {ToText(l, -1)}";
+            Pop(l, 1);
+            return false;
+        }
+        return true;
+    }
+
+    // ---- Start and close -----------------------------------------------------------------------
+
+    private static int NewWeakTable(IntPtr l, string mode)
+    {
+        lua_createtable(l, 0, 0);
+        lua_createtable(l, 0, 1);
+        PushString(l, mode);
+        RawSetField(l, -2, "__mode");
+        lua_setmetatable(l, -2);
+        return luaL_ref(l, RegistryIndex);
+    }
+
+    private void RunBootstrap(IntPtr l)
+    {
+        int top = lua_gettop(l);
+        if (LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(Bootstrap.Source), "=LuaBinding", "t") != Ok)
+            throw new InvalidOperationException("The layer's Lua bootstrap does not compile: " + ToText(l, -1));
+        lua_pushlightuserdata(l, ErrorMarker.Pointer);
+        PushRaw(l, Builtins.IsNull);
+        PushRaw(l, Builtins.Searcher);
+        if (PCall(l, 3, 1, 0) != Ok)
+            throw new InvalidOperationException("The layer's Lua bootstrap failed: " + ToText(l, -1));
+        string[] names = ["wrap", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            RawGetField(l, -1, names[i]);
+            _helpers[i] = luaL_ref(l, RegistryIndex);
+        }
+        lua_settop(l, top);
+    }
+
+    private void Replace()
+    {
+        _replaced = true;
+        Dispose();
+    }
+
+    private void CloseNow()
+    {
+        if (_closed) return;
+        _closed = true;
+        _frameHook?.Dispose();
+        int held = HeldReferences;
+        Log.Info($"[Lua] VM {Generation.ToString(System.Globalization.CultureInfo.InvariantCulture)} closed; the host still holds {held.ToString(System.Globalization.CultureInfo.InvariantCulture)} reference(s) into it");
+        _lua.Close();
+        lock (s_lock) s_byGeneration.Remove(Generation);
+        if (ReferenceEquals(s_main, this)) s_main = null;
+    }
+}

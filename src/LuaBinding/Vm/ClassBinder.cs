@@ -1,0 +1,207 @@
+using System.Collections;
+using LuaBinding.Exposure;
+using static LuaBinding.Native.LuaApi;
+
+namespace LuaBinding.Vm;
+
+/// <summary>
+/// Builds the Lua side of exposed classes in one VM: class tables at their dotted names (static members,
+/// constructors, enum values) and, on first push of an object, the metatable of its type.
+/// </summary>
+internal sealed class ClassBinder(LuaServer server)
+{
+    private readonly Dictionary<Type, int> _metatables = new();
+    private readonly Dictionary<ExposedClass, int> _classMetatables = new();
+
+    /// <summary>Creates the class table of <paramref name="c"/> (stack balanced).</summary>
+    public void Bind(IntPtr l, ExposedClass c)
+    {
+        int top = lua_gettop(l);
+        try
+        {
+            if (!PushParentTable(l, c.LuaName, out string last)) return;
+            int parent = lua_gettop(l);
+            if (RawGetField(l, parent, last) != TTable)
+            {
+                Pop(l, 1);
+                lua_createtable(l, 0, 8);
+                lua_pushvalue(l, -1);
+                RawSetField(l, parent, last);
+            }
+            int cls = lua_gettop(l);
+            foreach (var kv in c.EnumValues)
+            {
+                lua_pushinteger(l, kv.Value);
+                RawSetField(l, cls, kv.Key);
+            }
+            foreach (var kv in c.StaticMethods)
+            {
+                server.PushWrapped(l, kv.Value);
+                RawSetField(l, cls, kv.Key);
+            }
+            if (c.Type.IsEnum) return;
+
+            lua_createtable(l, 0, 4);
+            int meta = lua_gettop(l);
+            int getters = PushTargets(l, c.StaticGetters);
+            int setters = PushTargets(l, c.StaticSetters);
+            server.PushHelper(l, LuaServer.Helper.StaticIndex);
+            lua_pushvalue(l, getters);
+            server.CallHelper(l, 1);
+            RawSetField(l, meta, "__index");
+            server.PushHelper(l, LuaServer.Helper.StaticNewIndex);
+            PushString(l, c.LuaName);
+            lua_pushvalue(l, setters);
+            lua_pushvalue(l, getters);
+            server.CallHelper(l, 3);
+            RawSetField(l, meta, "__newindex");
+            if (c.Constructor is not null)
+            {
+                server.PushWrapped(l, c.Constructor);
+                lua_pushvalue(l, -1);
+                RawSetField(l, cls, "New");
+                server.PushHelper(l, LuaServer.Helper.Construct);
+                lua_rotate(l, -2, 1);
+                server.CallHelper(l, 1);
+                RawSetField(l, meta, "__call");
+            }
+            lua_pushvalue(l, meta);
+            lua_setmetatable(l, cls);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
+
+    /// <summary>Pushes the metatable for objects of <paramref name="type"/>.</summary>
+    public void PushMetatable(IntPtr l, Type type)
+    {
+        if (!_metatables.TryGetValue(type, out int r))
+        {
+            var exposed = LuaClassCatalog.FindFor(type);
+            if (exposed is not null && _classMetatables.TryGetValue(exposed, out r))
+            {
+                // Shared with the exposed class it resolves to.
+            }
+            else
+            {
+                BuildMetatable(l, type, exposed);
+                r = luaL_ref(l, RegistryIndex);
+                if (exposed is not null) _classMetatables[exposed] = r;
+            }
+            _metatables[type] = r;
+        }
+        lua_rawgeti(l, RegistryIndex, r);
+    }
+
+    private void BuildMetatable(IntPtr l, Type type, ExposedClass? exposed)
+    {
+        var methods = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+        var getters = new Dictionary<string, CallTarget>(StringComparer.Ordinal);
+        var setters = new Dictionary<string, CallTarget>(StringComparer.Ordinal);
+        var operators = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+        exposed?.CollectInstance(methods, getters, setters, operators);
+        string name = exposed?.LuaName ?? type.Name;
+        bool isList = typeof(IList).IsAssignableFrom(type);
+        bool isDelegate = typeof(Delegate).IsAssignableFrom(type);
+
+        lua_createtable(l, 0, 12);
+        int meta = lua_gettop(l);
+        int methodTable = PushTargets(l, methods);
+        int getterTable = PushTargets(l, getters);
+        int setterTable = PushTargets(l, setters);
+
+        server.PushHelper(l, LuaServer.Helper.InstanceIndex);
+        lua_pushvalue(l, methodTable);
+        lua_pushvalue(l, getterTable);
+        PushOptional(l, isList ? Builtins.ListGet : null);
+        server.CallHelper(l, 3);
+        RawSetField(l, meta, "__index");
+
+        server.PushHelper(l, LuaServer.Helper.InstanceNewIndex);
+        PushString(l, name);
+        lua_pushvalue(l, setterTable);
+        lua_pushvalue(l, getterTable);
+        lua_pushvalue(l, methodTable);
+        PushOptional(l, isList ? Builtins.ListSet : null);
+        server.CallHelper(l, 5);
+        RawSetField(l, meta, "__newindex");
+
+        server.PushRaw(l, Builtins.Gc);
+        RawSetField(l, meta, "__gc");
+        server.PushWrapped(l, Builtins.ToText);
+        RawSetField(l, meta, "__tostring");
+        server.PushWrapped(l, Builtins.Equal);
+        RawSetField(l, meta, "__eq");
+        if (typeof(ICollection).IsAssignableFrom(type))
+        {
+            server.PushWrapped(l, Builtins.Length);
+            RawSetField(l, meta, "__len");
+        }
+        foreach (var kv in operators)
+        {
+            server.PushWrapped(l, kv.Value);
+            RawSetField(l, meta, kv.Key);
+        }
+        if (isDelegate)
+        {
+            server.PushWrapped(l, Builtins.DelegateCall);
+            RawSetField(l, meta, "__call");
+            server.PushWrapped(l, Builtins.DelegateAdd);
+            RawSetField(l, meta, "__add");
+            server.PushWrapped(l, Builtins.DelegateRemove);
+            RawSetField(l, meta, "__sub");
+        }
+        PushString(l, name);
+        RawSetField(l, meta, "__name");
+        PushString(l, name);
+        RawSetField(l, meta, "__metatable");
+        lua_settop(l, meta);
+    }
+
+    private void PushOptional(IntPtr l, CallTarget? target)
+    {
+        if (target is null) lua_pushnil(l);
+        else server.PushWrapped(l, target);
+    }
+
+    private int PushTargets<T>(IntPtr l, Dictionary<string, T> targets) where T : CallTarget
+    {
+        lua_createtable(l, 0, targets.Count);
+        int t = lua_gettop(l);
+        foreach (var kv in targets)
+        {
+            server.PushWrapped(l, kv.Value);
+            RawSetField(l, t, kv.Key);
+        }
+        return t;
+    }
+
+    /// <summary>Pushes the table that holds the last part of a dotted name, creating missing tables on the way.</summary>
+    private static bool PushParentTable(IntPtr l, string dotted, out string last)
+    {
+        string[] parts = dotted.Split('.');
+        last = parts[^1];
+        PushGlobals(l);
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            int t = RawGetField(l, -1, parts[i]);
+            if (t == TNil)
+            {
+                Pop(l, 1);
+                lua_createtable(l, 0, 4);
+                lua_pushvalue(l, -1);
+                RawSetField(l, -3, parts[i]);
+            }
+            else if (t != TTable)
+            {
+                Engine.Log.Warning($"Lua class {dotted} not bound: '{parts[i]}' is already a {TypeName(t)}");
+                return false;
+            }
+            lua_rotate(l, -2, 1);
+            Pop(l, 1);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,54 @@
+namespace LuaBinding.Tests;
+
+public class VmBasicsTests
+{
+    [Fact]
+    public void DoString_gives_results_in_host_form()
+    {
+        using var vm = new LuaVm(bind: false);
+        var r = vm.Server.DoString("return 1, 2.5, 'x', true, nil");
+        Assert.NotNull(r);
+        Assert.Equal(new object?[] { 1L, 2.5, "x", true, null }, r);
+    }
+
+    [Fact]
+    public void Lua_error_is_logged_once_with_traceback_and_gives_null()
+    {
+        using var vm = new LuaVm(bind: false);
+        Assert.Null(vm.Server.DoString("local function f() error('boom') end f()"));
+        var errors = vm.Errors;
+        Assert.Single(errors);
+        Assert.Contains("boom", errors[0]);
+        Assert.Contains("stack traceback", errors[0]);
+    }
+
+    [Fact]
+    public void Function_reference_calls_and_becomes_inert_when_vm_is_replaced()
+    {
+        using var vm = new LuaVm(bind: false);
+        vm.Server.DoString("function add(a, b) return a + b end");
+        var add = vm.Server.GetFunction("add");
+        Assert.NotNull(add);
+        Assert.Equal(5L, add.CallFirst(2, 3));
+        using (var next = new LuaServer())
+        {
+            Assert.False(add.IsAlive);
+            Assert.Null(add.Call(1, 2));
+            Assert.Same(next, LuaServer.Main);
+        }
+        Assert.Empty(vm.Errors);
+    }
+
+    [Fact]
+    public void Table_raw_access_from_host()
+    {
+        using var vm = new LuaVm(bind: false);
+        using var t = vm.Server.NewTable()!;
+        t["a"] = 1;
+        t[1] = "one";
+        vm.Server.SetGlobal("T", t);
+        Assert.Equal(true, vm.Eval("return T.a == 1 and T[1] == 'one'"));
+        Assert.Equal(1L, t["a"]);
+        Assert.Equal(1, t.Length);
+    }
+}
