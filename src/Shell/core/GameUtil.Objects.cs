@@ -18,6 +18,20 @@ public static partial class GameUtil
             SetLayer(transform.GetChild(i), layer);
     }
 
+    /// <summary>The camera draws that layer alone.</summary>
+    public static void CullingMask(Camera camera, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        camera.CullingMask = LayerBit(layer);
+    }
+
+    /// <summary>The camera draws the two layers.</summary>
+    public static void CullingMask(Camera camera, int layer1, int layer2)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        camera.CullingMask = LayerBit(layer1) | LayerBit(layer2);
+    }
+
     /// <summary>The culling-mask bit of a layer; any integer maps onto 0-31 (37 is 5, -1 is 31).</summary>
     internal static int LayerBit(int layer) => 1 << (((layer % 32) + 32) % 32);
 

@@ -157,7 +157,7 @@ public static partial class GameUtil
     // ---- Text helpers ----------------------------------------------------------------------------
 
     /// <summary>The engine's 32-bit hash of animation state and parameter names.</summary>
-    public static int StringToHash(string name) => CRC32.GetCRC32(Encoding.UTF8.GetBytes(name ?? ""));
+    public static int StringToHash(string name) => Engine.Effects.Animator.StringToHash(name ?? "");
 
     /// <summary>Standard Base64 (with padding) of the text's UTF-8 bytes.</summary>
     public static string Base64Encode(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text ?? ""));
