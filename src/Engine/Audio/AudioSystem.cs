@@ -20,6 +20,7 @@ public static unsafe class AudioSystem
     private static readonly short[] s_deviceBlock = new short[DeviceBlockFrames * AudioMixer.Channels];
     private static readonly float[] s_silentBlock = new float[SilentBlockFrames * AudioMixer.Channels];
     private static double s_silentFrames;
+    private static bool s_reportedNoDevice;
 
     static AudioSystem()
     {
@@ -36,22 +37,24 @@ public static unsafe class AudioSystem
     // ---- Device ---------------------------------------------------------------------------------
 
     /// <summary>
-    /// Opens the sound device through the window library. Without one it logs one line and the output stays
-    /// silent; nothing else changes.
+    /// Opens the sound device through the window library; true when sound now goes to a device. Without one
+    /// it logs one line (once a process) and the output stays silent; nothing else changes.
     /// </summary>
-    public static void OpenDevice()
+    public static bool OpenDevice()
     {
-        if (HasDevice) return;
+        if (HasDevice) return true;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Warning("Audio: no sound device could be opened; sound output is silent.");
-            return;
+            if (!s_reportedNoDevice) Log.Warning("Audio: no sound device could be opened; sound output is silent.");
+            s_reportedNoDevice = true;
+            return false;
         }
         Raylib.SetAudioStreamBufferSizeDefault(DeviceBlockFrames);
         s_stream = Raylib.LoadAudioStream(SampleRate, 16, AudioMixer.Channels);
         Raylib.PlayAudioStream(s_stream);
         HasDevice = true;
+        return true;
     }
 
     /// <summary>Closes the sound device when one is open.</summary>

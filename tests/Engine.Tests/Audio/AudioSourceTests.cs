@@ -90,3 +90,37 @@ public class AudioSourceTests
         Assert.False(AudioListener.Pause);
     }
 }
+
+public class AudioDeviceTests
+{
+    [Fact]
+    public void Without_a_sound_device_one_line_is_logged_and_playback_goes_on()
+    {
+        using var rt = TestRuntime.Start();
+        var lines = new List<string>();
+        Action<LogEntry> record = e => lines.Add(e.Message);
+        Log.MessageLogged += record;
+        bool opened;
+        try
+        {
+            opened = AudioSystem.OpenDevice() & AudioSystem.OpenDevice();
+        }
+        finally
+        {
+            Log.MessageLogged -= record;
+        }
+        if (opened)
+        {
+            // A machine with a sound card: the stream takes the mixer's output instead.
+            AudioSystem.CloseDevice();
+            return;
+        }
+        Assert.Single(lines, l => l.Contains("no sound device"));
+        Assert.False(AudioSystem.HasDevice);
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Create("c", 100, 1, AudioSystem.SampleRate, false);
+        source.Play();
+        rt.Step(0.1f);
+        Assert.False(source.IsPlaying);
+    }
+}
