@@ -21,7 +21,8 @@ public static class Resources
         Runtime.Stopped += Close;
     }
 
-    /// <summary>Where the built-in resources archive is read from; defaults to the shipped folder's <see cref="ArchiveFileName"/>.</summary>
+    /// <summary>Where the built-in resources archive is read from; defaults to (and null sets back to) the shipped folder's <see cref="ArchiveFileName"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string ArchivePath
     {
         get => s_archivePath ?? Path.Combine(Application.StreamingAssetsPath, ArchiveFileName);

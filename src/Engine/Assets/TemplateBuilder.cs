@@ -5,7 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Builds a scene-object template from its JSON tree: per object "name", "active", "layer", "transform"
-/// ("position", "rotation" as Euler degrees [x, y, z] or a quaternion [x, y, z, w], "scale"), "components"
+/// ("type" for a transform subclass such as a rectangle transform, "position", "rotation" as Euler degrees
+/// [x, y, z] or a quaternion [x, y, z, w], "scale", "fields" for the subclass's members), "components"
 /// ([{"type": registered full name, "fields": {...}}]) and "children". Objects and components are made first,
 /// fields are set second, so references by path may point anywhere in the tree. The result belongs to no
 /// scene and runs no lifecycle; on any error everything built is destroyed and the error is thrown.
@@ -78,8 +79,10 @@ internal sealed class TemplateBuilder
 
         string name = Text(node, "name", where) ?? "SceneObject";
         var obj = SceneObject.CreateTemplate(name);
+        if (parent is null) _root = obj;
+        bool hasTransform = node.TryGetProperty("transform", out var transform);
+        if (hasTransform) UseTransformType(obj, transform, where + ".transform");
         if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
-        else _root = obj;
 
         if (node.TryGetProperty("active", out var active))
         {
@@ -91,7 +94,7 @@ internal sealed class TemplateBuilder
             if (!layer.TryGetInt32(out int l) || l is < 0 or > 31) throw Bad(where + ".layer", "expected a layer from 0 to 31");
             obj.Layer = l;
         }
-        if (node.TryGetProperty("transform", out var transform)) ReadTransform(obj.Transform, transform, where + ".transform");
+        if (hasTransform) ReadTransform(obj.Transform, transform, where + ".transform");
 
         if (node.TryGetProperty("components", out var components))
         {
@@ -113,14 +116,24 @@ internal sealed class TemplateBuilder
         if (entry.ValueKind != JsonValueKind.Object) throw Bad(where, "expected an object");
         string typeName = Text(entry, "type", where) ?? throw Bad(where, "a component needs a \"type\"");
         var type = ComponentRegistry.Resolve(typeName) ?? throw Bad(where, $"no component type is registered as '{typeName}'");
-        if (type == typeof(Transform)) throw Bad(where, "every object already has its transform; use \"transform\"");
+        if (typeof(Transform).IsAssignableFrom(type)) throw Bad(where, "every object already has its transform; use \"transform\"");
         var component = obj.AddComponent(type);
         if (entry.TryGetProperty("fields", out var fields)) _pendingFields.Add((component, fields, where + ".fields"));
     }
 
-    private void ReadTransform(Transform t, JsonElement node, string where)
+    /// <summary>Swaps in the transform subclass named by "type" (a rectangle transform) before anything else is set.</summary>
+    private void UseTransformType(SceneObject obj, JsonElement node, string where)
     {
         if (node.ValueKind != JsonValueKind.Object) throw Bad(where, "expected an object");
+        string? typeName = Text(node, "type", where);
+        if (typeName is null) return;
+        var type = ComponentRegistry.Resolve(typeName) ?? throw Bad(where, $"no component type is registered as '{typeName}'");
+        if (!typeof(Transform).IsAssignableFrom(type)) throw Bad(where, $"{typeName} is not a transform type");
+        obj.AddComponent(type);
+    }
+
+    private void ReadTransform(Transform t, JsonElement node, string where)
+    {
         var reader = new SerializedValueReader(_owner, _loadAsset, null);
         if (node.TryGetProperty("position", out var p)) t.LocalPosition = (Vector3)reader.Read(p, typeof(Vector3), where + ".position")!;
         if (node.TryGetProperty("rotation", out var r))
@@ -130,6 +143,7 @@ internal sealed class TemplateBuilder
                 : EulerMath.ToQuaternion((Vector3)reader.Read(r, typeof(Vector3), where + ".rotation")!);
         }
         if (node.TryGetProperty("scale", out var s)) t.LocalScale = (Vector3)reader.Read(s, typeof(Vector3), where + ".scale")!;
+        if (node.TryGetProperty("fields", out var fields)) _pendingFields.Add((t, fields, where + ".fields"));
     }
 
     /// <summary>The object, transform or component at a path below the template's root ("" is the root).</summary>
