@@ -1,3 +1,4 @@
+using Engine;
 using LuaBinding.Exposure;
 
 namespace Shell.Core;
@@ -7,7 +8,7 @@ namespace Shell.Core;
 /// and the stored-preference keys of the applied patch versions.
 /// </summary>
 [LuaClass("GameConfig")]
-public sealed class GameConfig
+public sealed class GameConfig : DataAsset
 {
     // ---- Asset fields, in order ----------------------------------------------------------------
 
@@ -35,12 +36,12 @@ public sealed class GameConfig
     /// <summary>Patch versions announced by the remote config.</summary>
     public static RemoteGameConfig remoteConfig = new();
 
-    /// <summary>The built-in asset "config", loaded on first use; null when the app has none.</summary>
+    /// <summary>The built-in asset "config", loaded on first use (again once unloaded); null when the app has none.</summary>
     public static GameConfig? localConfig
     {
         get
         {
-            if (m_localConfig is null) m_localConfig = BuiltInAssetLoader.Load<GameConfig>("config");
+            if (m_localConfig is null || !m_localConfig) m_localConfig = BuiltInAssetLoader.Load<GameConfig>("config");
             return m_localConfig;
         }
     }

@@ -1,10 +1,12 @@
+using Engine;
+
 namespace Shell.Core;
 
 /// <summary>
 /// The key-material asset "des" among the built-in resources: the script archive's AES key and IV. The values are
 /// chosen where the asset and the script archive are made; they are never logged.
 /// </summary>
-public sealed class KeyVData
+public sealed class KeyVData : DataAsset
 {
     internal static KeyVData? m_instance;
 
@@ -22,7 +24,7 @@ public sealed class KeyVData
     {
         get
         {
-            if (m_instance is null) m_instance = BuiltInAssetLoader.Load<KeyVData>("des");
+            if (m_instance is null || !m_instance) m_instance = BuiltInAssetLoader.Load<KeyVData>("des");
             return m_instance;
         }
     }

@@ -91,24 +91,13 @@ public sealed class RSAHelper
     [LuaHidden]
     public static bool VerifyDetachedSignature(string publicKeyXml, byte[] data, byte[] signature)
     {
-        if (string.IsNullOrEmpty(publicKeyXml) || data is null || signature is null) return false;
-        try
-        {
-            using var rsa = RSA.Create();
-            rsa.FromXmlString(publicKeyXml);
-            if (rsa.KeySize < DefaultKeySize) return false;
-            return rsa.VerifyData(data, signature, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        }
-        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
-        {
-            return false;
-        }
+        if (data is null || signature is null) return false;
+        return Engine.ArchiveSignature.Verify(data, signature, publicKeyXml);
     }
 
     /// <summary>The detached signature that <see cref="VerifyDetachedSignature"/> accepts, made with this helper's private key.</summary>
     [LuaHidden]
-    public byte[] SignDetached(byte[] data) =>
-        provider_.SignData(data, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+    public byte[] SignDetached(byte[] data) => Engine.ArchiveSignature.Sign(data, provider_);
 
     private static RSAEncryptionPadding Padding(bool oaep) => oaep ? RSAEncryptionPadding.OaepSHA1 : RSAEncryptionPadding.Pkcs1;
 

@@ -226,8 +226,10 @@ public sealed class CipherTests
     [Fact]
     public void Detached_signatures_under_keys_below_2048_bits_are_refused()
     {
-        var weak = new RSAHelper(1024);
+        using var weak = RSA.Create(1024);
         byte[] data = [1, 2, 3];
-        Assert.False(RSAHelper.VerifyDetachedSignature(weak.GetPublicKey(), data, weak.SignDetached(data)));
+        byte[] signature = weak.SignData(data, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        Assert.False(RSAHelper.VerifyDetachedSignature(weak.ToXmlString(false), data, signature));
+        Assert.Throws<ArgumentException>(() => new RSAHelper(1024).SignDetached(data));
     }
 }

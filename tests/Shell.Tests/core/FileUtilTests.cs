@@ -203,6 +203,6 @@ public sealed class FileUtilTests : IDisposable
         using var log = new LogCapture();
         string path = PathUtil.GetAssetBundleFilePath(rel);
         Assert.Equal("", path);
-        Assert.Single(log.Errors);
+        Assert.Single(log.Errors, e => e.Contains("refused", StringComparison.Ordinal));
     }
 }

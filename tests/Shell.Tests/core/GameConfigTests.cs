@@ -17,7 +17,7 @@ public sealed class GameConfigTests : IDisposable
     public void Dispose()
     {
         GameConfig.m_localConfig = null;
-        BuiltInAssetLoader.Source = static (_, _) => null;
+        BuiltInAssetLoader.Source = BuiltInAssetLoader.EngineResources;
         _rt.Dispose();
     }
 
