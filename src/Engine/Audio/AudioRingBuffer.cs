@@ -66,15 +66,4 @@ public sealed class AudioRingBuffer
             Monitor.PulseAll(_lock);
         }
     }
-
-    /// <summary>Drops waiting samples and opens the buffer for writing again.</summary>
-    public void Reset()
-    {
-        lock (_lock)
-        {
-            _start = _count = 0;
-            _closed = false;
-            Monitor.PulseAll(_lock);
-        }
-    }
 }

@@ -8,16 +8,6 @@ internal static unsafe class SpeexLibrary
     /// <summary>The narrowband mode (8000 Hz, 160-sample frames); throws when libspeex cannot be used.</summary>
     public static nint Narrowband => s_narrowband.Value;
 
-    /// <summary>True when libspeex loads and has the expected major version.</summary>
-    public static bool IsAvailable
-    {
-        get
-        {
-            try { return Narrowband != 0; }
-            catch (SpeexUnavailableException) { return false; }
-        }
-    }
-
     private static nint LoadNarrowband()
     {
         int major;

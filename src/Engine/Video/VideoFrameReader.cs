@@ -35,9 +35,6 @@ internal sealed class VideoFrameReader : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Bytes of one frame.</summary>
-    public int FrameBytes => _frameBytes;
-
     /// <summary>Frames decoded so far. May be read from any thread.</summary>
     public int FramesDecoded { get; private set; }
 
