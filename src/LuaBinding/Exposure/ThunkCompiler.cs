@@ -93,7 +93,7 @@ internal static class ThunkCompiler
             FieldInfo { IsLiteral: true } f => Expression.Constant(f.GetValue(null), f.FieldType),
             FieldInfo f => Expression.Field(instance ? target : null, f),
             PropertyInfo p => Expression.Property(instance ? target : null, p),
-            EventInfo e => Expression.New(typeof(EventProxy).GetConstructors()[0],
+            EventInfo e => Expression.New(typeof(EventProxy).GetConstructors(BindingFlags.NonPublic | BindingFlags.Instance)[0],
                 instance ? Expression.Convert(target, typeof(object)) : Expression.Constant(null, typeof(object)), Expression.Constant(e)),
             _ => throw new ArgumentException("not a readable member", nameof(member)),
         };

@@ -37,7 +37,8 @@ internal sealed class BindingRun(LuaServer server, IReadOnlyList<ExposedClass> c
         {
             int i = _next++;
             server.BindClass(classes[i]);
-            int p = (int)((double)i / n * 98) + 2;
+            // Exact integer form of (int)(i / n * 98): floating division would drop some multiples of 5.
+            int p = (int)((long)i * 98 / n) + 2;
             if (p % 5 == 0 && p != _last)
             {
                 _last = p;

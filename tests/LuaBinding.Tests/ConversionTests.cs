@@ -1,0 +1,96 @@
+using LuaBinding.Tests.Fixtures;
+
+namespace LuaBinding.Tests;
+
+public class ConversionTests
+{
+    public static TheoryData<byte[]> ByteStrings => new()
+    {
+        Array.Empty<byte>(),
+        new byte[] { 0, 0, 0 },
+        new byte[] { 0x61, 0x00, 0x62 },
+        new byte[] { 0xFF, 0xFE, 0xC3, 0x28, 0x80 },
+        Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(ByteStrings))]
+    public void Byte_arrays_cross_as_exact_strings(byte[] data)
+    {
+        using var vm = new LuaVm();
+        byte[]? seen = null;
+        vm.Server.SetGlobal("sink", new Action<byte[]>(b => seen = b));
+        var fn = (LuaFunction)vm.Server.DoString("return function(b) local r = Test.Calc.Echo(b); sink(r); return #r end")![0]!;
+        Assert.Equal((long)data.Length, fn.CallFirst(data));
+        Assert.Equal(data, seen);
+        Assert.Empty(vm.Errors);
+    }
+
+    [Theory]
+    [InlineData("return Test.Calc.Narrow(2147483647)", 2147483647L)]
+    [InlineData("return Test.Calc.Wide(math.maxinteger)", long.MaxValue)]
+    [InlineData("return Test.Calc.Narrow(3.0)", 3L)]
+    [InlineData("return Test.Calc.Small(255)", 255L)]
+    public void Integers_in_range_pass(string chunk, long expected)
+    {
+        using var vm = new LuaVm();
+        Assert.Equal(expected, vm.Eval(chunk));
+    }
+
+    [Theory]
+    [InlineData("Test.Calc.Narrow(2147483648)", "out of range")]
+    [InlineData("Test.Calc.Narrow(-2147483649)", "out of range")]
+    [InlineData("Test.Calc.Small(256)", "out of range")]
+    [InlineData("Test.Calc.Small(-1)", "out of range")]
+    [InlineData("Test.Calc.Narrow(1.5)", "no integer representation")]
+    [InlineData("Test.Calc.Narrow('12')", "number expected, got string")]
+    [InlineData("Test.Calc.Sum({1, 'x'})", "element 2")]
+    [InlineData("Test.Calc.Flip('Medium')", "not a value of Shade")]
+    public void Conversion_errors_name_the_member(string call, string detail)
+    {
+        using var vm = new LuaVm();
+        var r = vm.Server.DoString($"local ok, e = pcall(function() return {call} end); return ok, e");
+        Assert.Equal(false, r![0]);
+        string message = (string)r[1]!;
+        Assert.Contains("Test.Calc.", message);
+        Assert.Contains(detail, message);
+        Assert.Empty(vm.Errors);
+    }
+
+    [Fact]
+    public void Enums_are_tables_of_integers_and_results_are_integers()
+    {
+        using var vm = new LuaVm();
+        Assert.Equal(true, vm.Eval("return Test.Shade.Off == 0 and Test.Shade.On == 3 and math.type(Test.Calc.Flip(7)) == 'integer'"));
+    }
+
+    [Fact]
+    public void Tables_become_arrays_lists_and_dictionaries()
+    {
+        using var vm = new LuaVm();
+        object? seen = null;
+        vm.Server.SetGlobal("take", new Action<Dictionary<string, int[]>>(d => seen = d));
+        vm.Eval("take({ a = {1, 2}, b = {} })");
+        var d = Assert.IsType<Dictionary<string, int[]>>(seen);
+        Assert.Equal(new[] { 1, 2 }, d["a"]);
+        Assert.Empty(d["b"]);
+    }
+
+    [Fact]
+    public void Host_arrays_index_from_zero_with_length()
+    {
+        using var vm = new LuaVm();
+        vm.Server.SetGlobal("arr", new[] { 10, 20, 30 });
+        Assert.Equal(true, vm.Eval("return arr[0] == 10 and arr[2] == 30 and #arr == 3"));
+        var r = vm.Server.DoString("return pcall(function() return arr[3] end)");
+        Assert.Equal(false, r![0]);
+    }
+
+    [Fact]
+    public void Value_types_are_copies_with_writable_fields()
+    {
+        using var vm = new LuaVm();
+        Assert.Equal(6.0, vm.Eval("local v = Engine.Vector3(1, 2, 3); v.X = 4; return v.X + v.Y"));
+        Assert.Equal(true, vm.Eval("local a = Engine.Vector3(1, 2, 3); local b = a + Engine.Vector3.One; return b.Z == 4 and a == Engine.Vector3(1, 2, 3)"));
+    }
+}

@@ -1,0 +1,143 @@
+using Engine;
+using LuaBinding.Exposure;
+
+namespace LuaBinding.Tests;
+
+public class ErrorHandlingTests
+{
+    [Fact]
+    public void Host_method_that_throws_under_pcall_gives_false_and_message()
+    {
+        using var vm = new LuaVm();
+        var r = vm.Server.DoString("local ok, e = pcall(Test.Calc.Throw, 'bad thing'); return ok, e, 1 + 1");
+        Assert.Equal(false, r![0]);
+        Assert.Contains("Test.Calc.Throw", (string)r[1]!);
+        Assert.Contains("bad thing", (string)r[1]!);
+        Assert.Equal(2L, r[2]);
+        Assert.Empty(vm.Errors);
+    }
+
+    [Fact]
+    public void Host_error_without_pcall_is_logged_once_with_the_script_position()
+    {
+        using var vm = new LuaVm();
+        Assert.Null(vm.Server.DoString("Test.Calc.Throw('nope')", "probe"));
+        var e = Assert.Single(vm.Errors);
+        Assert.Contains("probe:1:", e);
+        Assert.Contains("nope", e);
+    }
+
+    [Fact]
+    public void Lua_error_in_a_callback_is_logged_once_and_the_next_frame_runs()
+    {
+        using var vm = new LuaVm();
+        vm.Eval("frames = 0; function tick() frames = frames + 1; if frames == 1 then error('first frame fails') end end");
+        var tick = vm.Server.GetFunction("tick")!;
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), new Ticker(tick), typeof(Ticker).GetMethod(nameof(Ticker.Run))!);
+        using var hook = Runtime.AddPhaseHook(FramePhase.Update, action);
+        vm.Step(3);
+        Assert.Equal(3L, vm.Eval("return frames"));
+        var e = Assert.Single(vm.Errors);
+        Assert.Contains("first frame fails", e);
+    }
+
+    private sealed class Ticker(LuaFunction f)
+    {
+        public void Run() => f.Call();
+    }
+
+    [Fact]
+    public void A_call_from_a_worker_thread_is_refused_and_logged()
+    {
+        using var vm = new LuaVm();
+        vm.Eval("called = false; function f() called = true end");
+        var f = vm.Server.GetFunction("f")!;
+        object?[]? result = [1];
+        var t = new Thread(() => result = f.Call());
+        t.Start();
+        t.Join();
+        Assert.Null(result);
+        Assert.Equal(false, vm.Eval("return called"));
+        Assert.Contains(vm.Errors, e => e.Contains("main thread"));
+    }
+
+    [Fact]
+    public void Member_access_on_a_destroyed_engine_object_is_a_lua_error_and_IsNull_says_gone()
+    {
+        using var vm = new LuaVm();
+        var o = new SceneObject("probe");
+        vm.Server.SetGlobal("o", o);
+        Assert.Equal(false, vm.Eval("return IsNull(o)"));
+        Assert.Equal("probe", vm.Eval("return o.Name"));
+        EngineObject.DestroyImmediate(o);
+        Assert.Equal(true, vm.Eval("return IsNull(o) and IsNull(nil) and not IsNull(1)"));
+        var r = vm.Server.DoString("return pcall(function() return o.Name end)");
+        Assert.Equal(false, r![0]);
+        Assert.Contains("destroyed", (string)r[1]!);
+    }
+
+    [Fact]
+    public void Read_only_members_refuse_writes_and_unknown_members_are_named()
+    {
+        using var vm = new LuaVm();
+        var r = vm.Server.DoString("local c = Test.Calc(); local a, e1 = pcall(function() c.ReadOnly = 1 end); local b, e2 = pcall(function() c.Nope = 1 end); local d, e3 = pcall(function() Test.Calc.Title = 'x' end); return e1, e2, e3");
+        Assert.Contains("Test.Calc.ReadOnly is read-only", (string)r![0]!);
+        Assert.Contains("Test.Calc has no member 'Nope'", (string)r[1]!);
+        Assert.Contains("Test.Calc.Title is read-only", (string)r[2]!);
+    }
+
+    /// <summary>Every exposed callable is called with bad arguments; the process lives and each error names its member.</summary>
+    [Fact]
+    public void Wrong_argument_sweep_over_every_exposed_member()
+    {
+        using var vm = new LuaVm();
+        var classes = LuaClassCatalog.All();
+        var sweep = vm.Server.DoString("""
+            return function(f, name, self)
+              local bad = { {}, {nil}, {'x'}, {{}}, {1.5}, {true}, {1, 2, 3, 4, 5, 6, 7, 8, 9} }
+              local failures = {}
+              for _, args in ipairs(bad) do
+                local ok, e
+                if self ~= nil then ok, e = pcall(f, self, table.unpack(args, 1, 9))
+                else ok, e = pcall(f, table.unpack(args, 1, 9)) end
+                if not ok and (type(e) ~= 'string' or not string.find(e, name, 1, true)) then
+                  failures[#failures + 1] = tostring(e)
+                end
+              end
+              return table.concat(failures, '\n')
+            end
+            """)![0] as LuaFunction;
+        Assert.NotNull(sweep);
+        int checkedCount = 0;
+        foreach (var c in classes)
+        {
+            // Quitting or destroying scenes would end the test run's runtime, not test conversions.
+            if (c.Type == typeof(Application) || c.Type == typeof(SceneManager)) continue;
+            var table = vm.Server.GetGlobal(c.LuaName) as LuaTable;
+            if (table is null) continue;
+            foreach (var name in c.StaticMethods.Keys.Append("New"))
+            {
+                if (table.GetFunction(name) is not { } f) continue;
+                var failures = (string?)sweep.CallFirst(f, c.LuaName + "." + name, null);
+                Assert.True(string.IsNullOrEmpty(failures), $"{c.LuaName}.{name}: {failures}");
+                checkedCount++;
+            }
+        }
+        var instances = new object[] { new Fixtures.Calc(), new SceneObject("sweep"), new SceneObject("t").Transform, new System.Numerics.Vector3(1, 2, 3) };
+        var getMember = (LuaFunction)vm.Server.DoString("return function(o, k) return o[k] end")![0]!;
+        foreach (var o in instances)
+        {
+            var c = LuaClassCatalog.FindFor(o.GetType())!;
+            for (var k = c; k is not null; k = k.Base)
+                foreach (var name in k.InstanceMethods.Keys)
+                {
+                    var f = (LuaFunction)getMember.CallFirst(o, name)!;
+                    var failures = (string?)sweep.CallFirst(f, k.LuaName + "." + name, o);
+                    Assert.True(string.IsNullOrEmpty(failures), $"{k.LuaName}.{name}: {failures}");
+                    checkedCount++;
+                }
+        }
+        Assert.True(checkedCount > 100);
+        Assert.Empty(vm.Errors);
+    }
+}
