@@ -96,6 +96,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Runs when disabled (main thread): a disabled source is silent.</summary>
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>Runs when destroyed (main thread): the voice leaves the mixer.</summary>
     protected internal override void OnDestroy() => Stop();
 
     private void UpdateSpatialGain()

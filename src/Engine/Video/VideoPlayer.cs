@@ -160,6 +160,7 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Runs when disabled (main thread): a disabled player stops.</summary>
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>Runs when destroyed (main thread): the decoding processes end.</summary>
     protected internal override void OnDestroy()
     {
         Stop();
