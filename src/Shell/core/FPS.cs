@@ -16,6 +16,11 @@ public sealed class FPS : ScriptBehaviour
     internal readonly GuiStyle mGUIStyle = new();
     internal Rect mPosition;
 
+    static FPS()
+    {
+        Runtime.Started += static () => sFPS = "";
+    }
+
     /// <summary>The label on the host object, added on first use; null once the host was destroyed.</summary>
     public static FPS? Instance => PyxSingleton.GetSingleTon<FPS>();
 

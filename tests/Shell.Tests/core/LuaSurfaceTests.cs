@@ -1,0 +1,67 @@
+using Engine;
+using LuaBinding;
+using Shell.Core;
+
+namespace Shell.Tests.Core;
+
+public sealed class LuaSurfaceTests : IDisposable
+{
+    private readonly TestRuntime _rt = TestRuntime.Start();
+    private readonly LuaServer _server = new();
+    private readonly LogCapture _log = new();
+
+    public LuaSurfaceTests()
+    {
+        GameUtil.isDebug = false;
+        BuiltInAssetLoader.Source = static (_, _) => null;
+        _server.StartBinding(null, null);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        BuiltInAssetLoader.Source = BuiltInAssetLoader.EngineResources;
+        _server.Dispose();
+        _rt.Dispose();
+    }
+
+    private object? Eval(string chunk) => _server.DoString(chunk) is { Length: > 0 } r ? r[0] : null;
+
+    [Theory]
+    [InlineData("return GameUtil.getGameVersion()", "1.0.6.0000")]
+    [InlineData("return GameUtil.UILayer", 5L)]
+    [InlineData("GameUtil.HideLayer = 12; local v = GameUtil.HideLayer; GameUtil.HideLayer = 8; return v", 12L)]
+    [InlineData("return GameUtil.localDebugKey", "pyxdebug_local")]
+    [InlineData("return GameUtil.Base64Decode(GameUtil.Base64Encode('hi'))", "hi")]
+    [InlineData("return GameUtil.version_cfg_url == nil and GameUtil.isopenhotfix == nil", true)]
+    [InlineData("return PathUtil.GetURLFileSuffix('a/b.png?v=1.2')", "png")]
+    [InlineData("return PathUtil.Platform", "android")]
+    [InlineData("local p, shipped = PathUtil.GetAssetBundleFilePathEx('x.zbk'); return shipped", true)]
+    [InlineData("return AbLanguageManager.GetLanguageDir(41)", "/zh_Hant/")]
+    [InlineData("return CurrentBundleVersion.versionCode", 1006L)]
+    [InlineData("return GameConfig().platform", "rudge")]
+    [InlineData("GameConfig.SetRemoteConfig('', '5'); return GameConfig.remoteConfig ~= nil", true)]
+    [InlineData("return GameConfig.LocalResVersionKey", "android1006_resVersion")]
+    [InlineData("local r = RSAHelper.Create(); return RSAHelper.DecryptToBase64(r:GetPrivateKey(), RSAHelper.EncryptToBase64(r:GetPublicKey(), 'ok', true), true)", "ok")]
+    [InlineData("return RSAHelper.VerifyDetachedSignature == nil", true)]
+    [InlineData("PyxDebug.Log(1, 'a'); return PyxDebug.mLines == nil", true)]
+    [InlineData("return PyxSingleton.IsDestroy", false)]
+    [InlineData("return PyxSingleton.GetSingleTon() ~= nil", true)]
+    [InlineData("FPS.Instance:Init(); return type(FPS.gameFPS)", "string")]
+    [InlineData("PyxLib.Log.LoggerHelper.Info('from lua'); return PyxLib.Log.LoggerHelper.logEnabled", true)]
+    [InlineData("return FileUtil.WriteBytesFile('lua/x.bin', 'abc')", true)]
+    public void Scripts_reach_the_declared_surface(string chunk, object expected)
+    {
+        Assert.Equal(expected, Eval(chunk));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Debug_lines_from_scripts_join_their_values()
+    {
+        Eval("PyxDebug.Log(1, 'a')");
+        Eval("PyxDebug.Log('x', 2.5, true)");
+        Eval("PyxDebug.Log(nil)");
+        Assert.Equal(new[] { "1, a", "x, 2.5, True", "null" }, PyxDebug.mLines);
+    }
+}
