@@ -1,4 +1,8 @@
+using System.Reflection;
 using Engine;
+using Engine.Audio;
+using Engine.Device;
+using JavaSide;
 
 namespace Desktop;
 
@@ -40,7 +44,12 @@ public static class DesktopProgram
                     ? Path.GetFullPath(content)
                     : new RuntimeOptions().StreamingAssetsPath,
             };
+            Assembly shell = typeof(Shell.Core.GameUtil).Assembly;
+            LoadTimeHooks.Run(LoadTimePoint.BeforeSplashScreen, shell);
             Runtime.Start(options);
+            ComponentRegistry.RegisterAssembly(shell);
+            JavaSideClasses.Install();
+            if (!settings.Headless) AudioSystem.OpenDevice();
             RenderPipeline.Backend = backend;
             Engine.Input.Source = settings.Headless ? null : new RaylibInputSource();
             RenderPipeline.AttachToFrameLoop();
@@ -48,6 +57,7 @@ public static class DesktopProgram
             try
             {
                 FirstScene.Register();
+                LoadTimeHooks.Run(LoadTimePoint.BeforeFirstScene, shell);
                 SceneManager.LoadScene(FirstScene.Name);
                 RunFrames(backend, settings);
                 Runtime.NotifyQuit();
@@ -57,6 +67,8 @@ public static class DesktopProgram
                 RenderPipeline.DetachFromFrameLoop();
                 Engine.Input.DetachFromFrameLoop();
                 Runtime.Shutdown();
+                AudioSystem.CloseDevice();
+                JavaSideClasses.Uninstall();
             }
         }
         return 0;
