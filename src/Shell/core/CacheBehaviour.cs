@@ -2,6 +2,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Effects;
 using Engine.Physics;
+using Engine.UI;
 using LuaBinding.Exposure;
 
 namespace Shell.Core;
@@ -19,6 +20,7 @@ public abstract class CacheBehaviour : ScriptBehaviour
     private Collider2D? _collider2D;
     private ParticleSystem? _particleSystem;
     private Renderer? _renderer;
+    private Image? _guiTexture;
 
     public AudioSource? audio => Cached(ref _audio);
 
@@ -31,6 +33,9 @@ public abstract class CacheBehaviour : ScriptBehaviour
     public ParticleSystem? particleSystem => Cached(ref _particleSystem);
 
     public Renderer? renderer => Cached(ref _renderer);
+
+    /// <summary>The UI image on the object.</summary>
+    public Image? guiTexture => Cached(ref _guiTexture);
 
     private T? Cached<T>(ref T? field) where T : Component
     {

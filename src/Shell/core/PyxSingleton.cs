@@ -37,7 +37,7 @@ public sealed partial class PyxSingleton : ScriptBehaviour
     {
         get
         {
-            if (mSingletonObj is null && !hasDestroy)
+            if ((mSingletonObj is null || !mSingletonObj) && !hasDestroy)
             {
                 mSingletonObj = SceneObject.Find("/" + HostObjectName);
                 if (mSingletonObj is null)
@@ -48,7 +48,7 @@ public sealed partial class PyxSingleton : ScriptBehaviour
                     SceneObject.DontDestroyOnLoad(host);
                 }
             }
-            return hasDestroy || mSingletonObj is null || !mSingletonObj ? null : mSingletonObj;
+            return hasDestroy ? null : mSingletonObj;
         }
     }
 

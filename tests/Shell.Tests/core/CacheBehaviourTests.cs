@@ -27,5 +27,8 @@ public sealed class CacheBehaviourTests : IDisposable
         var second = o.AddComponent<Camera>();
         Assert.Same(second, probe.camera);
         Assert.Null(probe.renderer);
+        Assert.Null(probe.guiTexture);
+        var image = o.AddComponent<Engine.UI.Image>();
+        Assert.Same(image, probe.guiTexture);
     }
 }

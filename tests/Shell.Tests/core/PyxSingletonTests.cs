@@ -32,6 +32,12 @@ public sealed class PyxSingletonTests : IDisposable
     {
         var existing = new SceneObject("_Singleton_");
         Assert.Same(existing, PyxSingleton.SingletonSceneObject);
+
+        // Without the host component its loss leaves no mark: the next use makes a proper host.
+        EngineObject.DestroyImmediate(existing);
+        var made = PyxSingleton.SingletonSceneObject;
+        Assert.NotNull(made);
+        Assert.NotNull(made!.GetComponent<PyxSingleton>());
     }
 
     [Fact]
