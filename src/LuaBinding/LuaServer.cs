@@ -86,6 +86,10 @@ public sealed unsafe class LuaServer : IDisposable
 
     internal DelegateCache Delegates { get; }
 
+    internal Protobuf.PbSchema Protobuf { get; } = new();
+
+    internal Protobuf.PbEncoder ProtobufEncoder { get; } = new();
+
     // ---- Public operations -----------------------------------------------------------------------
 
     /// <summary>

@@ -1,0 +1,225 @@
+using System.Globalization;
+using static LuaBinding.Native.LuaApi;
+using FieldKind = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
+namespace LuaBinding.Protobuf;
+
+/// <summary>
+/// Reads wire bytes into a new Lua table: enums as value names, 64-bit integers as Lua integers, repeated fields
+/// as arrays (packed or not), absent scalars as their defaults, unknown fields skipped.
+/// </summary>
+internal static unsafe class PbDecoder
+{
+    private const int MaxDepth = 64;
+
+    /// <summary>Pushes the decoded table; on a <see cref="PbException"/> the stack is left as it was.</summary>
+    public static void Decode(IntPtr l, ReadOnlySpan<byte> data, PbMessageType type)
+    {
+        int top = lua_gettop(l);
+        try
+        {
+            var reader = new PbReader(data);
+            ReadMessage(l, ref reader, type, 0, -1);
+        }
+        catch
+        {
+            lua_settop(l, top);
+            throw;
+        }
+    }
+
+    private static void ReadMessage(IntPtr l, ref PbReader r, PbMessageType type, int depth, int groupNumber)
+    {
+        if (depth > MaxDepth) throw new PbException($"{type.FullName}: nested too deeply");
+        if (lua_checkstack(l, 8) == 0) throw new PbException("Lua stack exhausted");
+        lua_createtable(l, 0, type.Fields.Count);
+        int table = lua_gettop(l);
+        Span<bool> seen = type.Fields.Count <= 128 ? stackalloc bool[type.Fields.Count] : new bool[type.Fields.Count];
+        while (true)
+        {
+            if (r.End)
+            {
+                if (groupNumber >= 0) throw new PbException("unterminated group");
+                break;
+            }
+            ulong tag = r.Varint();
+            int wire = (int)(tag & 7);
+            if (tag >> 3 > int.MaxValue) throw new PbException("field number out of range");
+            int number = (int)(tag >> 3);
+            if (number == 0) throw new PbException("field number 0");
+            if (wire == 4)
+            {
+                if (number != groupNumber) throw new PbException("unexpected end of group");
+                break;
+            }
+            if (!type.ByNumber.TryGetValue(number, out var f))
+            {
+                r.Skip(wire, number, depth);
+                continue;
+            }
+            seen[type.Fields.IndexOf(f)] = true;
+            if (f.Repeated)
+            {
+                PushArray(l, table, f);
+                int array = lua_gettop(l);
+                long n = (long)lua_rawlen(l, array);
+                if (wire == 2 && f.IsPackable)
+                {
+                    var packed = new PbReader(r.LengthDelimited());
+                    while (!packed.End)
+                    {
+                        PushScalar(l, ref packed, f);
+                        lua_rawseti(l, array, ++n);
+                    }
+                }
+                else
+                {
+                    CheckWire(wire, f, type);
+                    PushValue(l, ref r, f, depth);
+                    lua_rawseti(l, array, n + 1);
+                }
+                Pop(l, 1);
+            }
+            else
+            {
+                CheckWire(wire, f, type);
+                PushBytes(l, f.Key);
+                PushValue(l, ref r, f, depth);
+                lua_rawset(l, table);
+            }
+        }
+        for (int i = 0; i < type.Fields.Count; i++)
+        {
+            if (seen[i]) continue;
+            var f = type.Fields[i];
+            if (f.Repeated)
+            {
+                PushArray(l, table, f);
+                Pop(l, 1);
+            }
+            else if (f.IsScalar)
+            {
+                PushBytes(l, f.Key);
+                PushDefault(l, f);
+                lua_rawset(l, table);
+            }
+        }
+    }
+
+    private static void CheckWire(int wire, PbField f, PbMessageType type)
+    {
+        if (wire != f.WireType) throw new PbException($"{type.FullName}.{f.Name}: wire type {wire} where {f.WireType} belongs");
+    }
+
+    /// <summary>Pushes the array table of a repeated field, creating it on first use.</summary>
+    private static void PushArray(IntPtr l, int table, PbField f)
+    {
+        PushBytes(l, f.Key);
+        if (lua_rawget(l, table) == TTable) return;
+        Pop(l, 1);
+        lua_createtable(l, 4, 0);
+        PushBytes(l, f.Key);
+        lua_pushvalue(l, -2);
+        lua_rawset(l, table);
+    }
+
+    private static void PushValue(IntPtr l, ref PbReader r, PbField f, int depth)
+    {
+        switch (f.Type)
+        {
+            case FieldKind.String:
+            case FieldKind.Bytes:
+                PushBytes(l, r.LengthDelimited());
+                return;
+            case FieldKind.Message:
+            {
+                var inner = new PbReader(r.LengthDelimited());
+                ReadMessage(l, ref inner, f.Message!, depth + 1, -1);
+                return;
+            }
+            case FieldKind.Group:
+                ReadMessage(l, ref r, f.Message!, depth + 1, f.Number);
+                return;
+            default:
+                PushScalar(l, ref r, f);
+                return;
+        }
+    }
+
+    private static void PushScalar(IntPtr l, ref PbReader r, PbField f)
+    {
+        switch (f.Type)
+        {
+            case FieldKind.Double: lua_pushnumber(l, BitConverter.Int64BitsToDouble((long)r.Fixed64())); break;
+            case FieldKind.Float: lua_pushnumber(l, BitConverter.Int32BitsToSingle((int)r.Fixed32())); break;
+            case FieldKind.Int64:
+            case FieldKind.Uint64: lua_pushinteger(l, (long)r.Varint()); break;
+            case FieldKind.Int32: lua_pushinteger(l, (int)r.Varint()); break;
+            case FieldKind.Uint32: lua_pushinteger(l, (uint)r.Varint()); break;
+            case FieldKind.Sint32:
+            {
+                uint v = (uint)r.Varint();
+                lua_pushinteger(l, (int)(v >> 1) ^ -(int)(v & 1));
+                break;
+            }
+            case FieldKind.Sint64:
+            {
+                ulong v = r.Varint();
+                lua_pushinteger(l, (long)(v >> 1) ^ -(long)(v & 1));
+                break;
+            }
+            case FieldKind.Fixed32: lua_pushinteger(l, r.Fixed32()); break;
+            case FieldKind.Sfixed32: lua_pushinteger(l, (int)r.Fixed32()); break;
+            case FieldKind.Fixed64:
+            case FieldKind.Sfixed64: lua_pushinteger(l, (long)r.Fixed64()); break;
+            case FieldKind.Bool: lua_pushboolean(l, r.Varint() != 0 ? 1 : 0); break;
+            case FieldKind.Enum:
+            {
+                int v = (int)r.Varint();
+                if (f.Enum!.ByNumber.TryGetValue(v, out string? name)) PushString(l, name);
+                else lua_pushinteger(l, v);
+                break;
+            }
+            default:
+                throw new PbException($"{f.Name}: {f.Type} cannot be packed");
+        }
+    }
+
+    private static void PushDefault(IntPtr l, PbField f)
+    {
+        string? d = f.DefaultText;
+        switch (f.Type)
+        {
+            case FieldKind.Double:
+            case FieldKind.Float:
+                lua_pushnumber(l, d switch
+                {
+                    null => 0.0,
+                    "inf" => double.PositiveInfinity,
+                    "-inf" => double.NegativeInfinity,
+                    "nan" => double.NaN,
+                    _ => double.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out double x) ? x : 0.0,
+                });
+                break;
+            case FieldKind.Bool:
+                lua_pushboolean(l, d == "true" ? 1 : 0);
+                break;
+            case FieldKind.String:
+            case FieldKind.Bytes:
+                PushString(l, d ?? "");
+                break;
+            case FieldKind.Enum:
+                if (d is not null && f.Enum!.ByName.ContainsKey(d)) PushString(l, d);
+                else if (f.Enum!.ByNumber.TryGetValue(f.Enum.First, out string? first)) PushString(l, first);
+                else lua_pushinteger(l, 0);
+                break;
+            case FieldKind.Uint64:
+            case FieldKind.Fixed64:
+                lua_pushinteger(l, d is not null && ulong.TryParse(d, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong u) ? (long)u : 0);
+                break;
+            default:
+                lua_pushinteger(l, d is not null && long.TryParse(d, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) ? v : 0);
+                break;
+        }
+    }
+}

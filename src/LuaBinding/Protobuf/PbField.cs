@@ -1,0 +1,43 @@
+using Google.Protobuf.Reflection;
+
+namespace LuaBinding.Protobuf;
+
+/// <summary>One field of a message type, resolved against the registered schema.</summary>
+internal sealed class PbField
+{
+    public required string Name { get; init; }
+
+    public required int Number { get; init; }
+
+    public required FieldDescriptorProto.Types.Type Type { get; init; }
+
+    public required bool Repeated { get; init; }
+
+    /// <summary>Whether repeated scalars are written packed (decoding accepts both forms).</summary>
+    public required bool Packed { get; init; }
+
+    public string? TypeName { get; init; }
+
+    /// <summary>The declared default (proto2), as protoc writes it.</summary>
+    public string? DefaultText { get; init; }
+
+    public PbMessageType? Message { get; set; }
+
+    public PbEnumType? Enum { get; set; }
+
+    /// <summary>The name as a UTF-8 Lua key.</summary>
+    public byte[] Key { get; set; } = [];
+
+    public int WireType => Type switch
+    {
+        FieldDescriptorProto.Types.Type.Double or FieldDescriptorProto.Types.Type.Fixed64 or FieldDescriptorProto.Types.Type.Sfixed64 => 1,
+        FieldDescriptorProto.Types.Type.Float or FieldDescriptorProto.Types.Type.Fixed32 or FieldDescriptorProto.Types.Type.Sfixed32 => 5,
+        FieldDescriptorProto.Types.Type.String or FieldDescriptorProto.Types.Type.Bytes or FieldDescriptorProto.Types.Type.Message => 2,
+        FieldDescriptorProto.Types.Type.Group => 3,
+        _ => 0,
+    };
+
+    public bool IsScalar => Type is not (FieldDescriptorProto.Types.Type.Message or FieldDescriptorProto.Types.Type.Group);
+
+    public bool IsPackable => IsScalar && Type is not (FieldDescriptorProto.Types.Type.String or FieldDescriptorProto.Types.Type.Bytes);
+}
