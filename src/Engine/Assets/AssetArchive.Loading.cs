@@ -4,6 +4,7 @@ public sealed partial class AssetArchive
 {
     private readonly Dictionary<ArchiveIndexEntry, EngineObject> _loaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<ArchiveIndexEntry> _decoding = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, List<(ArchiveIndexEntry Entry, ArchiveIndexEntry? Parent)>> _byName;
 
     // ---- Querying -----------------------------------------------------------------------------
 
@@ -15,7 +16,7 @@ public sealed partial class AssetArchive
         _content is null ? Array.Empty<string>() : Index.Assets.Where(a => a.Type == AssetTypeNames.Scene).Select(a => a.Name).ToArray();
 
     /// <summary>Whether a main asset of that name exists.</summary>
-    public bool Contains(string name) => _content is not null && Index.Assets.Any(a => a.Name == name);
+    public bool Contains(string name) => _content is not null && _byName.TryGetValue(name, out var found) && found[0].Parent is null;
 
     // ---- Loading ------------------------------------------------------------------------------
 
@@ -34,7 +35,7 @@ public sealed partial class AssetArchive
         ArgumentNullException.ThrowIfNull(type);
         if (!CheckOpen(name)) return Array.Empty<EngineObject>();
         var result = new List<EngineObject>();
-        var main = Index.Assets.FirstOrDefault(a => a.Name == name);
+        var main = name is not null && _byName.TryGetValue(name, out var found) && found[0].Parent is null ? found[0].Entry : null;
         if (main is null)
         {
             Log.Error($"Archive '{Name}' holds no asset named '{name}'.");
@@ -86,27 +87,39 @@ public sealed partial class AssetArchive
         ArgumentNullException.ThrowIfNull(type);
         if (name is null || !CheckOpen(name)) return null;
         ArchiveIndexEntry? other = null;
-        foreach (var main in Index.Assets)
+        if (_byName.TryGetValue(name, out var candidates))
         {
-            if (main.Name == name)
+            foreach (var (entry, parent) in candidates)
             {
-                if (Makes(main, type)) return Decode(main, null);
-                other ??= main;
+                if (Makes(entry, type)) return Decode(entry, parent);
+                other ??= entry;
             }
         }
-        foreach (var main in Index.Assets)
-            foreach (var sub in main.SubAssets!)
-            {
-                if (sub.Name != name) continue;
-                if (Makes(sub, type)) return Decode(sub, main);
-                other ??= sub;
-            }
         if (other is not null)
             Log.Error($"Asset '{name}' of archive '{Name}' is a {other.Type} ({Describe(other)}), not a {type.Name}.");
         else if (logMissing)
             Log.Error($"Archive '{Name}' holds no asset named '{name}'.");
         return null;
     }
+
+    /// <summary>Assets and sub-assets by name: main assets first, then sub-assets, each in archive order.</summary>
+    private static Dictionary<string, List<(ArchiveIndexEntry Entry, ArchiveIndexEntry? Parent)>> MapNames(ArchiveIndex index)
+    {
+        var map = new Dictionary<string, List<(ArchiveIndexEntry, ArchiveIndexEntry?)>>(StringComparer.Ordinal);
+        foreach (var main in index.Assets) Add(main.Name, main, null);
+        foreach (var main in index.Assets)
+            foreach (var sub in main.SubAssets!) Add(sub.Name, sub, main);
+        return map;
+
+        void Add(string name, ArchiveIndexEntry entry, ArchiveIndexEntry? parent)
+        {
+            if (!map.TryGetValue(name, out var list)) map[name] = list = new();
+            list.Add((entry, parent));
+        }
+    }
+
+    /// <summary>Whether an asset or sub-asset of that name exists.</summary>
+    internal bool HasAnyNamed(string name) => _content is not null && _byName.ContainsKey(name);
 
     // ---- Decoding -----------------------------------------------------------------------------
 

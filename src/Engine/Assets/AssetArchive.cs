@@ -24,6 +24,7 @@ public sealed partial class AssetArchive : EngineObject
         Name = content.Index.Name;
         Variant = content.Index.Variant;
         IsBuiltIn = builtIn;
+        _byName = MapNames(content.Index);
     }
 
     /// <summary>The variant the archive was built for ("hd"), empty for none.</summary>

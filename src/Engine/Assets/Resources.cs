@@ -40,7 +40,7 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(type);
         var archive = Open();
         if (archive is null) return null;
-        return archive.Contains(path) || HasSubAsset(archive, path) ? archive.LoadAsset(path, type, logMissing: false) : null;
+        return archive.HasAnyNamed(path) ? archive.LoadAsset(path, type, logMissing: false) : null;
     }
 
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
@@ -55,9 +55,6 @@ public static class Resources
         s_archive?.Unload(true);
         s_archive = null;
     }
-
-    private static bool HasSubAsset(AssetArchive archive, string path) =>
-        archive.Index.Assets.Any(a => a.SubAssets!.Any(s => s.Name == path));
 
     private static AssetArchive? Open()
     {
