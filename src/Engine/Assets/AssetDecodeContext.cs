@@ -27,9 +27,6 @@ public sealed class AssetDecodeContext
     /// <summary>The main asset this sub-asset belongs to (an atlas texture for its sprites); null for main assets.</summary>
     public EngineObject? Parent { get; }
 
-    /// <summary>The extension of the asset's zip entry without the dot, lower case; empty when it has none.</summary>
-    public string EntryExtension => Path.GetExtension(Entry.Entry ?? "").TrimStart('.').ToLowerInvariant();
-
     /// <summary>The entry's bytes (a fresh array). Throws <see cref="InvalidDataException"/> when the asset has no entry.</summary>
     public byte[] ReadBytes() => _readBytes();
 

@@ -50,11 +50,8 @@ public static class AssetDecoders
         return new Font(c.Name, bytes);
     }
 
-    private static SceneObject DecodeTemplate(AssetDecodeContext c)
-    {
-        var template = new TemplateBuilder($"template '{c.Name}' of archive '{c.ArchiveName}'", c.LoadAsset).Build(c.ReadBytes());
-        return template;
-    }
+    private static SceneObject DecodeTemplate(AssetDecodeContext c) =>
+        new TemplateBuilder($"template '{c.Name}' of archive '{c.ArchiveName}'", c.LoadAsset).Build(c.ReadBytes());
 
     private sealed class FixedTypeDecoder(Type producedType, Func<AssetDecodeContext, EngineObject> decode) : IAssetDecoder
     {

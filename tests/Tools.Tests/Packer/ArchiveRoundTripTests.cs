@@ -113,6 +113,7 @@ public sealed class ArchiveRoundTripTests : IDisposable
         // References into the template point at the clone's own objects.
         var arm = hero.Transform.Find("arm")!;
         Assert.False(arm.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(10, 20), Assert.IsType<Engine.UI.RectTransform>(arm).SizeDelta);
         Assert.Same(arm.SceneObject, h.Child);
         Assert.Same(arm.Find("hand"), h.Target);
         Assert.Same(arm.Find("hand")!.SceneObject.GetComponent<TestHolder>(), h.Peer);

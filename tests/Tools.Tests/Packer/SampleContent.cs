@@ -58,7 +58,8 @@ public static class SampleContent
                   "Target": { "$ref": "arm/hand" }, "Child": { "$ref": "arm" },
                   "Peer": { "$ref": "arm/hand", "component": "Tools.Tests.Packer.TestHolder" } } } ],
               "children": [
-                { "name": "arm", "active": false, "children": [
+                { "name": "arm", "active": false,
+                  "transform": { "type": "Engine.UI.RectTransform", "fields": { "SizeDelta": [10, 20] } }, "children": [
                   { "name": "hand", "components": [ { "type": "Tools.Tests.Packer.TestHolder", "fields": { "Count": 1 } } ] } ] }
               ]
             }
