@@ -64,12 +64,13 @@ public sealed class CanvasRenderer : Renderer
         var graphic = Graphic;
         if (graphic is null || !graphic.IsActiveAndEnabled) return null;
         graphic.Rebuild();
+        var texture = UIEffect.Apply(graphic.MainTexture, UIEffect.EffectOf(graphic.Material));
         var vertices = graphic.MeshVertices;
         var indices = graphic.MeshIndices;
-        if (indices.Count == 0) return graphic.MainTexture;
+        if (indices.Count == 0) return texture;
 
         float alpha = _alpha * CanvasGroup.AlphaFor(Transform);
-        if (alpha <= 0f) return graphic.MainTexture;
+        if (alpha <= 0f) return texture;
         var toPixels = Transform.LocalToWorldMatrix * worldToPixels;
         var clip = ClipRectInPixels(worldToPixels);
 
@@ -95,7 +96,7 @@ public sealed class CanvasRenderer : Renderer
                 prev = index;
             }
         }
-        return graphic.MainTexture;
+        return texture;
     }
 
     /// <summary>The intersection of the rectangular masks above, in pixels; null when nothing clips.</summary>
