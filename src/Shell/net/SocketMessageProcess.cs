@@ -17,20 +17,21 @@ public sealed class SocketMessageProcess
 
     public readonly record struct SocketData(byte[] data, int actualSize);
 
-    // Buffered bytes are buffer[readIndex..writeIndex]. Frames are cut by advancing readIndex; the bytes are
-    // moved (to the spare array, then swapped) only when an append would pass the end, so each cut frame costs
-    // one copy into its own array and nothing more.
+    // Each received byte is copied once: complete frames straight from the chunk into their own arrays, a
+    // frame whose header has arrived into its array as its bytes come (_pending). Only bytes that cannot be
+    // judged yet (fewer than a header's worth) wait in buffer[0..writeIndex].
     private byte[]? buffer = new byte[packetMaxLength];
     private byte[]? tempBuffer = new byte[packetMaxLength];
     private int writeIndex;
-    private int readIndex;
+    private byte[]? _pending;
+    private int _pendingFilled;
     private readonly Queue<SocketData> mQueue = new();
 
     /// <summary>Raised on the main thread for each complete frame, in stream order.</summary>
     public event SendMessageDelegate? SendMessageCallback;
 
     /// <summary>Bytes waiting for the rest of their frame (or for enough bytes to judge them).</summary>
-    public int BufferedCount => writeIndex - readIndex;
+    public int BufferedCount => writeIndex + (_pending is null ? 0 : _pendingFilled);
 
     /// <summary>Whether <see cref="Clear"/> has released the arrays.</summary>
     public bool IsCleared => buffer is null;
@@ -92,7 +93,8 @@ public sealed class SocketMessageProcess
             buffer = null;
             tempBuffer = null;
             writeIndex = 0;
-            readIndex = 0;
+            _pending = null;
+            _pendingFilled = 0;
         }
     }
 
@@ -119,47 +121,68 @@ public sealed class SocketMessageProcess
         int at = 0;
         while (at < size && buffer is not null)
         {
-            if (writeIndex == readIndex)
+            if (_pending is not null)
             {
-                // Nothing buffered: cut straight from the chunk and keep only its unfinished tail, which is
-                // shorter than one frame and so always fits.
-                readIndex = writeIndex = 0;
+                FillPending(data, ref at, size);
+                continue;
+            }
+            if (writeIndex == 0)
+            {
+                // Nothing buffered: cut straight from the chunk, then keep its unfinished tail.
                 CutFrames(data, ref at, size);
                 if (buffer is null)
                     return;
-                Append(data, at, size - at);
-                return;
+                KeepTail(data, ref at, size);
+                continue;
             }
 
-            // Append only what the buffered frame still lacks, so the rest of the chunk is cut in place.
-            int take = Math.Min(BytesWanted(), size - at);
-            Append(data, at, take);
+            // A few bytes could not be judged yet: top them up to a header's worth and judge them.
+            int take = Math.Min(msgHeaderLen - writeIndex, size - at);
+            Buffer.BlockCopy(data, at, buffer, writeIndex, take);
+            writeIndex += take;
             at += take;
-            CutFrames(buffer, ref readIndex, writeIndex);
+            if (writeIndex < msgHeaderLen)
+                return;
+            int start = 0;
+            int end = writeIndex;
+            writeIndex = 0;
+            CutFrames(buffer, ref start, end);
+            if (buffer is null)
+                return;
+            KeepTail(buffer, ref start, end);
         }
     }
 
-    private int BytesWanted()
+    // What CutFrames leaves is fewer than a header's worth of bytes, or the start of a frame whose length is
+    // known. The first waits in the buffer; the second is filled straight into the frame's own array.
+    private void KeepTail(byte[] source, ref int start, int end)
     {
-        int count = writeIndex - readIndex;
-        if (count >= 3 && buffer![readIndex] == msgHeaderFlag)
-            return Math.Max(1, msgHeaderLen + (buffer[readIndex + 1] | (buffer[readIndex + 2] << 8)) - count);
-        return Math.Max(1, msgHeaderLen - count);
-    }
-
-    private void Append(byte[] source, int offset, int count)
-    {
-        if (count == 0)
-            return;
-        if (writeIndex + count > packetMaxLength - 1)
+        int count = end - start;
+        if (count >= 3 && source[start] == msgHeaderFlag)
         {
-            var old = buffer!;
-            buffer = Remove(old, readIndex, ref writeIndex);
-            tempBuffer = old;
-            readIndex = 0;
+            _pending = GC.AllocateUninitializedArray<byte>(msgHeaderLen + (source[start + 1] | (source[start + 2] << 8)));
+            Buffer.BlockCopy(source, start, _pending, 0, count);
+            _pendingFilled = count;
         }
-        Buffer.BlockCopy(source, offset, buffer!, writeIndex, count);
-        writeIndex += count;
+        else if (count > 0)
+        {
+            Buffer.BlockCopy(source, start, buffer!, 0, count);
+            writeIndex = count;
+        }
+        start = end;
+    }
+
+    private void FillPending(byte[] data, ref int at, int size)
+    {
+        var frame = _pending!;
+        int take = Math.Min(frame.Length - _pendingFilled, size - at);
+        Buffer.BlockCopy(data, at, frame, _pendingFilled, take);
+        _pendingFilled += take;
+        at += take;
+        if (_pendingFilled < frame.Length)
+            return;
+        _pending = null;
+        SendMessage(frame);
     }
 
     // Cuts frames from source[start..end] while at least a header's worth remains; start advances past every
