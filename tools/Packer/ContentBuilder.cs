@@ -127,7 +127,8 @@ public sealed class ContentBuilder
     private List<string> Write(PackSource source, ArchiveWriter writer)
     {
         var path = OutputFile(source);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        MakeFolderFor(path);
+        if (Directory.Exists(path)) throw new PackException($"{path}: a folder stands where the archive must be written.");
         var bytes = writer.ToBytes();
         var written = new List<string> { path };
         if (source.EncryptWith is not null)
@@ -141,6 +142,21 @@ public sealed class ContentBuilder
         File.WriteAllBytes(path, bytes);
         _options.Report($"packed {source.FullName} -> {Path.GetRelativePath(_outRoot, path)} ({writer.Index.Assets.Count} assets, {bytes.Length} bytes)");
         return written;
+    }
+
+    /// <summary>Makes the file's folder; a file left where a folder must go (an earlier layout's output) is removed.</summary>
+    private void MakeFolderFor(string path)
+    {
+        for (var dir = Path.GetDirectoryName(path); dir is not null && dir.Length > _outRoot.Length; dir = Path.GetDirectoryName(dir))
+            if (File.Exists(dir)) File.Delete(dir);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException($"{path}: the output folder cannot be made: {e.Message}");
+        }
     }
 
     private string OutputFile(PackSource source)

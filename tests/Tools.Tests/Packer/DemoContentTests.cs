@@ -41,7 +41,7 @@ public sealed class DemoContentTests : IDisposable
     [Fact]
     public void RootManifestListsTheBootstrapArchiveWhoseTemplateInstantiates()
     {
-        var root = AssetArchive.LoadFromFile(_pack.OutputFile("android/android"))!;
+        var root = AssetArchive.LoadFromFile(_pack.OutputFile("android/android/android"))!;
         var manifest = root.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName)!;
         Assert.Contains("bootstrap/bootstrap.zbk", manifest.GetAllAssetBundles());
         root.Unload(false);

@@ -67,4 +67,14 @@ public sealed class PackerContentErrorTests
         pack.Pack();
         foreach (var (path, bytes) in first) Assert.Equal(bytes, File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void AnEarlierOutputFileWhereAFolderMustGoIsReplaced()
+    {
+        using var pack = new PackFixture().With("a/pack.json", """{ "archive": "a", "output": "android/android/android" }""");
+        Directory.CreateDirectory(pack.OutputFile("android"));
+        File.WriteAllText(pack.OutputFile("android/android"), "an earlier root archive");
+        pack.Pack();
+        Assert.True(File.Exists(pack.OutputFile("android/android/android")));
+    }
 }
