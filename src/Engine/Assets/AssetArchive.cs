@@ -11,6 +11,7 @@ public sealed partial class AssetArchive : EngineObject
     private static readonly Dictionary<string, AssetArchive> s_open = new(StringComparer.Ordinal);
 
     private ArchiveContent? _content;
+    private readonly string _openName; // the name it is listed under, whatever Name is later set to
 
     static AssetArchive()
     {
@@ -21,7 +22,7 @@ public sealed partial class AssetArchive : EngineObject
     private AssetArchive(ArchiveContent content, bool builtIn)
     {
         _content = content;
-        Name = content.Index.Name;
+        Name = _openName = content.Index.Name;
         Variant = content.Index.Variant;
         IsBuiltIn = builtIn;
         _byName = MapNames(content.Index);
@@ -128,18 +129,25 @@ public sealed partial class AssetArchive : EngineObject
     }
 
     /// <summary>Makes the archive object for opened content and enters it among the open archives.</summary>
-    internal static AssetArchive? Publish((ArchiveContent? Content, string Error) opened, string source, bool builtIn = false)
+    internal static AssetArchive? Publish((ArchiveContent? Content, string Error) opened, string source, bool builtIn = false) =>
+        Publish(opened, source, builtIn, out _);
+
+    /// <summary>Publishes as the overload above does, also giving the error it logged.</summary>
+    internal static AssetArchive? Publish((ArchiveContent? Content, string Error) opened, string source, bool builtIn, out string? error)
     {
+        error = null;
         if (opened.Content is null)
         {
-            Log.Error(opened.Error);
+            error = opened.Error;
+            Log.Error(error);
             return null;
         }
         var name = opened.Content.Index.Name;
         if (!builtIn && s_open.ContainsKey(name))
         {
             opened.Content.Dispose();
-            Log.Error($"Archive '{source}' cannot be opened: an archive named '{name}' is already open.");
+            error = $"Archive '{source}' cannot be opened: an archive named '{name}' is already open.";
+            Log.Error(error);
             return null;
         }
         var archive = new AssetArchive(opened.Content, builtIn);
@@ -158,7 +166,7 @@ public sealed partial class AssetArchive : EngineObject
         if (_content is null) return;
         _content.Dispose();
         _content = null;
-        if (!IsBuiltIn && s_open.TryGetValue(Name, out var open) && ReferenceEquals(open, this)) s_open.Remove(Name);
+        if (!IsBuiltIn && s_open.TryGetValue(_openName, out var open) && ReferenceEquals(open, this)) s_open.Remove(_openName);
         var loaded = _loaded.Values.ToArray();
         _loaded.Clear();
         if (unloadAllLoadedObjects)

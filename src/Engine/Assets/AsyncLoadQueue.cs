@@ -58,8 +58,8 @@ internal static class AsyncLoadQueue
             var opened = pending.Work.IsCompletedSuccessfully
                 ? pending.Work.Result
                 : (null, $"Archive '{pending.Request.Source}' could not be opened: {pending.Work.Exception?.GetBaseException().Message ?? "canceled"}");
-            var archive = AssetArchive.Publish(opened, pending.Request.Source);
-            Complete(() => pending.Request.Finish(archive, opened.Error.Length > 0 ? opened.Error : null));
+            var archive = AssetArchive.Publish(opened, pending.Request.Source, builtIn: false, out var error);
+            Complete(() => pending.Request.Finish(archive, error));
         }
 
         // Loads queued while this runs (from completion callbacks) wait for the next frame.

@@ -197,5 +197,14 @@ public sealed class ArchiveRoundTripTests : IDisposable
         using var log = new LogCapture();
         Assert.Null(AssetArchive.LoadFromFile(_pack.OutputFile("android/common.zbk")));
         Assert.Contains(log.Errors, e => e.Contains("already open"));
+
+        var request = AssetArchive.LoadFromFileAsync(_pack.OutputFile("android/common.zbk"));
+        for (int i = 0; i < 200 && !request.IsDone; i++)
+        {
+            Thread.Sleep(1);
+            _rt.Step();
+        }
+        Assert.Null(request.Archive);
+        Assert.Contains("an archive named 'common.zbk' is already open", request.Error);
     }
 }
