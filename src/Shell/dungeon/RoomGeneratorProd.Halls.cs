@@ -8,7 +8,7 @@ public partial class RoomGeneratorProd
     /// One straight hall where the rooms' columns or rows overlap by more than the hall and its edge offsets,
     /// else an L of two halls between the centres.
     /// </summary>
-    private void GenerateHallLines()
+    internal void GenerateHallLines()
     {
         int w = HallWidth, e = HallOffsetOfEdge, s = w + 2 * e;
         foreach (var (a, neighbours) in neighborRoomCollection)
