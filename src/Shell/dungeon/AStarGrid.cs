@@ -99,6 +99,7 @@ public partial class AStarGrid
     public Node? GetNodeFromPosition(int x, int y) => AssetWithinBorders(x, y) ? nodes[x + y * sizeX] : null;
 
     /// <summary>Whether the cell lies inside the grid.</summary>
+    [LuaHidden]
     public bool AssetWithinBorders(int x, int y) => x >= 0 && x < sizeX && y >= 0 && y < sizeY;
 
     internal bool Owns(Node n) => AssetWithinBorders(n.x, n.y) && ReferenceEquals(nodes[n.x + n.y * sizeX], n);

@@ -1,0 +1,32 @@
+using System.Reflection;
+using Shell.Dungeon;
+
+namespace Bench.Dungeon;
+
+/// <summary>Prints, once per scenario, the nodes each search expands and checks that the path lengths agree.</summary>
+internal static class ExpansionReport
+{
+    private static readonly FieldInfo ClosedField = typeof(Node).GetField("Closed", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly FieldInfo StampField = typeof(Node).GetField("SearchStamp", BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    public static void Print(GridScenario s, AStarGrid grid, QuikGraphGrid quik, TextbookAStar floor)
+    {
+        long shellExpanded = 0, quikExpanded = 0, floorExpanded = 0;
+        var nodes = grid.GetNodes();
+        foreach (var (a, b) in s.Pairs)
+        {
+            int shellSteps = AStar.FindPath(nodes[a], nodes[b], grid)?.Count ?? -1;
+            int stamp = (int)StampField.GetValue(nodes[a])!;
+            foreach (var n in nodes)
+                if ((int)StampField.GetValue(n)! == stamp && (bool)ClosedField.GetValue(n)!) shellExpanded++;
+            int floorSteps = floor.Find(a, b);
+            floorExpanded += floor.Expanded;
+            int quikSteps = quik.Find(a, b);
+            quikExpanded += quik.Expanded;
+            if (shellSteps != floorSteps || (quikSteps >= 0) != (shellSteps >= 0))
+                throw new InvalidOperationException($"{s.Name}: path lengths differ (shell {shellSteps}, floor {floorSteps}, QuikGraph {quikSteps}).");
+        }
+        int k = s.Pairs.Length;
+        Console.WriteLine($"// {s.Name}: nodes expanded per search: shell {shellExpanded / k}, floor {floorExpanded / k}, QuikGraph {quikExpanded / k}");
+    }
+}

@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using Shell.Dungeon;
+
+namespace Bench.Dungeon;
+
+/// <summary>Random levels at 51, 201 and 1001 beside a plain BFS flood over the same cells (the yardstick).</summary>
+[MemoryDiagnoser]
+public class DungeonLevelGenerationBenchmarks
+{
+    private DungeonGenerator _generator = null!;
+    private bool[] _open = null!;
+    private int _startCell;
+
+    [Params(51, 201, 1001)]
+    public int Size { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _generator = new DungeonGenerator(DungeonRandom.Seeded(Size));
+        var grid = new DungeonGenerator(DungeonRandom.Seeded(Size + 1)).Generate(Size, Size);
+        _open = new bool[Size * Size];
+        for (int x = 0; x < Size; x++)
+            for (int y = 0; y < Size; y++) _open[x + y * Size] = grid.GetItem(x, y) == TileType.Floor;
+        _startCell = Array.IndexOf(_open, true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int BfsFlood()
+    {
+        int n = Size;
+        var seen = new bool[n * n];
+        var queue = new int[n * n];
+        int head = 0, tail = 0;
+        queue[tail++] = _startCell;
+        seen[_startCell] = true;
+        while (head < tail)
+        {
+            int c = queue[head++], x = c % n, y = c / n;
+            if (x > 0 && _open[c - 1] && !seen[c - 1]) { seen[c - 1] = true; queue[tail++] = c - 1; }
+            if (x < n - 1 && _open[c + 1] && !seen[c + 1]) { seen[c + 1] = true; queue[tail++] = c + 1; }
+            if (y > 0 && _open[c - n] && !seen[c - n]) { seen[c - n] = true; queue[tail++] = c - n; }
+            if (y < n - 1 && _open[c + n] && !seen[c + n]) { seen[c + n] = true; queue[tail++] = c + n; }
+        }
+        return tail;
+    }
+
+    [Benchmark]
+    public int RandomLevel() => _generator.Generate(Size, Size).SizeX;
+}
