@@ -42,7 +42,7 @@ try
     });
     return 0;
 }
-catch (PackException e)
+catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine("packer: " + e.Message);
     return 1;
