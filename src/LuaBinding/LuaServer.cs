@@ -70,8 +70,8 @@ public sealed unsafe class LuaServer : IDisposable
     /// <summary>Counts VMs made in this process; references remember it so a replaced VM's ones stay inert.</summary>
     public int Generation { get; }
 
-    /// <summary>False once closed or replaced by a newer server.</summary>
-    public bool IsLive => !_closed && !_replaced;
+    /// <summary>False once closed (or asked to close) or replaced by a newer server.</summary>
+    public bool IsLive => !_closed && !_replaced && !_closeRequested;
 
     /// <summary>True once a binding start has reported 100.</summary>
     public bool IsBound => _binding?.IsDone == true;

@@ -34,7 +34,12 @@ internal sealed class ClassBinder(LuaServer server)
                 lua_pushinteger(l, kv.Value);
                 RawSetField(l, cls, kv.Key);
             }
-            foreach (var kv in c.StaticMethods)
+            // Static methods of exposed bases too, as C# allows (SceneObject.Destroy(o)); the class's own win.
+            var statics = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+            for (var k = c; k is not null; k = k.Base)
+                foreach (var kv in k.StaticMethods)
+                    statics.TryAdd(kv.Key, kv.Value);
+            foreach (var kv in statics)
             {
                 server.PushWrapped(l, kv.Value);
                 RawSetField(l, cls, kv.Key);
