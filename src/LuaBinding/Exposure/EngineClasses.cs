@@ -41,7 +41,28 @@ internal static class EngineClasses
         (typeof(WaitForSeconds), "Engine.WaitForSeconds"),
         (typeof(WaitForRealtimeSeconds), "Engine.WaitForRealtimeSeconds"),
         (typeof(WaitForEndOfFrame), "Engine.WaitForEndOfFrame"),
+        (typeof(Camera), "Engine.Camera"),
+        (typeof(CameraClearFlags), "Engine.CameraClearFlags"),
+        (typeof(Input), "Engine.Input"),
+        (typeof(Touch), "Engine.Touch"),
+        (typeof(TouchPhase), "Engine.TouchPhase"),
+        (typeof(KeyCode), "Engine.KeyCode"),
     ];
+
+    // Wiring of the frame loop and the program, not for scripts (the engine cannot mark them itself).
+    private static readonly HashSet<(Type, string)> s_hidden =
+    [
+        (typeof(Input), nameof(Input.Source)),
+        (typeof(Input), nameof(Input.AttachToFrameLoop)),
+        (typeof(Input), nameof(Input.DetachFromFrameLoop)),
+        (typeof(Input), nameof(Input.Update)),
+        (typeof(Input), nameof(Input.Reset)),
+        (typeof(Log), nameof(Log.EchoToConsole)),
+        (typeof(Log), nameof(Log.MessageLogged)),
+        (typeof(Screen), nameof(Screen.SetSize)),
+    ];
+
+    public static bool IsHidden(Type type, string member) => s_hidden.Contains((type, member));
 
     private static readonly HashSet<Type> s_types = All.Select(e => e.Type).ToHashSet();
 

@@ -124,7 +124,8 @@ internal sealed class ExposedClass
         list.Add(m);
     }
 
-    private static bool Hidden(MemberInfo m) => m.IsDefined(typeof(LuaHiddenAttribute), inherit: false);
+    private static bool Hidden(MemberInfo m) =>
+        m.IsDefined(typeof(LuaHiddenAttribute), inherit: false) || (m.DeclaringType is { } t && EngineClasses.IsHidden(t, m.Name));
 
     /// <summary>Members whose signature can cross: no generics, pointers, spans or other stack-only types.</summary>
     private static bool Callable(MethodBase m)
