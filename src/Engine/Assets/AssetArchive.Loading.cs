@@ -29,18 +29,15 @@ public sealed partial class AssetArchive
 
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
 
-    /// <summary>The main asset of that name and its sub-assets, those that are a <paramref name="type"/>; empty when none.</summary>
+    /// <summary>The main asset of that name and its sub-assets, those that are a <paramref name="type"/>; empty (not logged) when none.</summary>
     public EngineObject[] LoadAssetWithSubAssets(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!CheckOpen(name)) return Array.Empty<EngineObject>();
         var result = new List<EngineObject>();
         var main = name is not null && _byName.TryGetValue(name, out var found) && found[0].Parent is null ? found[0].Entry : null;
-        if (main is null)
-        {
-            Log.Error($"Archive '{Name}' holds no asset named '{name}'.");
-            return Array.Empty<EngineObject>();
-        }
+        // An empty result is the answer for a missing name; callers commonly try this after LoadAsset, which logged.
+        if (main is null) return Array.Empty<EngineObject>();
         if (Makes(main, type) && Decode(main, null) is { } m) result.Add(m);
         foreach (var sub in main.SubAssets!)
             if (Makes(sub, type) && Decode(sub, main) is { } s) result.Add(s);
