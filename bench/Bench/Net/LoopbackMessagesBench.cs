@@ -30,7 +30,7 @@ public class LoopbackMessagesBench
         StartServer();
         _runtime = TestRuntime.Start();
         Log.EchoToConsole = false;
-        _game = PyxGameClient.Instance;
+        _game = PyxGameClient.Instance!;
         _game.OnGetServerMessage = (_, _) => _received++;
         _game.ConnectToServer("127.0.0.1", _server.Port);
         while (!_game.isConnected)

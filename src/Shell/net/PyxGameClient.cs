@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using LuaBinding.Exposure;
 using PbProc;
+using Shell.Core;
 
 namespace Shell.Net;
 
@@ -16,7 +17,6 @@ public sealed class PyxGameClient : ScriptBehaviour
     /// <summary>One decoded server message: its body (a Lua string) and message id.</summary>
     public delegate void OnGetServerMessageCallback(byte[] bytes, ushort messageId);
 
-    private const string HostObjectName = "_Singleton_";
     private const float ConnectNoticeDelay = 0.5f;
 
     // Set by the scripts.
@@ -39,21 +39,8 @@ public sealed class PyxGameClient : ScriptBehaviour
 
     // Lua surface
 
-    /// <summary>The component on the host object, added on first use.</summary>
-    public static PyxGameClient Instance
-    {
-        get
-        {
-            // The host object is found or made here by name; its own manager type adds the destroyed mark.
-            var host = SceneObject.Find("/" + HostObjectName);
-            if (host is null)
-            {
-                host = new SceneObject(HostObjectName);
-                SceneObject.DontDestroyOnLoad(host);
-            }
-            return host.GetOrAddComponent<PyxGameClient>();
-        }
-    }
+    /// <summary>The component on the host object, added on first use; none while the host object is destroyed.</summary>
+    public static PyxGameClient? Instance => PyxSingleton.GetSingleTon<PyxGameClient>();
 
     public bool isConnected => m_isConnected;
 

@@ -1,11 +1,12 @@
 using System.IO.Compression;
 using Engine;
 using PbProc;
+using Shell.Core;
 using Shell.Net;
+using Shell.Tests.Core;
 
 namespace Shell.Tests.Net;
 
-[Collection(NetRuntimeCollection.Name)]
 public sealed class PyxGameClientTests : IDisposable
 {
     private readonly TestRuntime _runtime = TestRuntime.Start();
@@ -17,7 +18,7 @@ public sealed class PyxGameClientTests : IDisposable
     public PyxGameClientTests()
     {
         PyxGameClient.ClientOptions = new TcpClientOptions { Resolver = MapResolver.Loopback("game.test") };
-        _game = PyxGameClient.Instance;
+        _game = PyxGameClient.Instance!;
         Listen(_game);
     }
 
@@ -37,12 +38,17 @@ public sealed class PyxGameClientTests : IDisposable
         game.OnGetServerMessage = (bytes, id) => _events.Add($"message {id} {Convert.ToHexString(bytes)}");
     }
 
-    // Starts the connect and waits (without frames) for the client's result.
+    // Starts the connect and waits (without frames) for the client's result; the client reports it under its
+    // lock, so once the lock shows the attempt over the game client has recorded it.
     private void Connect(int port, string host = "game.test")
     {
         _game.ConnectToServer(host, port);
         _runtime.Step(0.01f);
-        Eventually.True(() => _game.client is TcpClient { IsConnecting: false }, what: "the connect result");
+        Eventually.True(() =>
+        {
+            lock (TcpClient.m_Locked)
+                return _game.client is TcpClient { IsConnecting: false };
+        }, what: "the connect result");
     }
 
     private void Frames(int count, float seconds = 0.2f)
@@ -56,6 +62,7 @@ public sealed class PyxGameClientTests : IDisposable
     {
         Assert.Equal("_Singleton_", _game.SceneObject.Name);
         Assert.Same(_game, PyxGameClient.Instance);
+        Assert.Same(PyxSingleton.SingletonSceneObject, _game.SceneObject);
         Assert.False(_game.IsEditor);
         Assert.Equal(0, _game.SelectedServer);
     }
@@ -161,7 +168,7 @@ public sealed class PyxGameClientTests : IDisposable
 
         Assert.Equal(["close"], _events);
         Assert.False(_game.isConnected);
-        Assert.Contains(_log.Lines, l => l.Message.StartsWith("NetWork, ConnectCallback Error:", StringComparison.Ordinal));
+        Assert.True(_log.HasStart("NetWork, ConnectCallback Error:"));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Shell.Net;
 
 namespace Shell.Tests.Net;
 
-[Collection(NetRuntimeCollection.Name)]
 public class SocketMessageProcessTests
 {
     private static readonly FrameCodec Codec = new();

@@ -2,10 +2,10 @@ using System.Collections.Concurrent;
 using System.Net;
 using Engine;
 using Shell.Net;
+using Shell.Tests.Core;
 
 namespace Shell.Tests.Net;
 
-[Collection(NetRuntimeCollection.Name)]
 public sealed class TcpClientTests : IDisposable
 {
     private readonly TestRuntime _runtime = TestRuntime.Start();
@@ -77,7 +77,7 @@ public sealed class TcpClientTests : IDisposable
         Eventually.True(() => !_events.IsEmpty);
 
         Assert.Equal(["connect False"], _events);
-        Assert.Contains(_log.Lines, l => l.Message.StartsWith("NetWork, Connect Error. (", StringComparison.Ordinal));
+        Assert.True(_log.HasStart("NetWork, Connect Error. ("));
         Assert.False(client.IsConnecting);
     }
 
