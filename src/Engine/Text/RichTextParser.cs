@@ -1,0 +1,217 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>
+/// Reads the rich text tags b, i, color, size, material and quad. Opening tags count only with a matching closing
+/// tag (and the reverse); unmatched tags and tags with unreadable values stay as text. Tag characters become
+/// hidden characters, except that a quad's first character holds the quad's box.
+/// </summary>
+internal static class RichTextParser
+{
+    // Tags longer than this are not looked for: a stray '<' must not make every later '>' a candidate.
+    private const int MaxTagLength = 256;
+
+    private enum TagKind : byte { Bold, Italic, Color, Size, Material, Quad }
+
+    private struct Tag
+    {
+        public TagKind Kind;
+        public bool Closing;
+        public int Start;
+        public int End;
+        public bool Matched;
+        public int Partner;
+        public Color32 Color;
+        public float Size;
+        public float QuadSize;
+        public float QuadWidth;
+    }
+
+    [ThreadStatic] private static List<Tag>? t_tags;
+    [ThreadStatic] private static List<int>? t_open;
+
+    /// <summary>Fills <paramref name="output"/> with one entry per UTF-16 unit of <paramref name="text"/>.</summary>
+    public static void Parse(string text, bool richText, StyledChar baseStyle, float scale, List<StyledChar> output)
+    {
+        output.Clear();
+        var tags = t_tags ??= new List<Tag>();
+        var open = t_open ??= new List<int>();
+        tags.Clear();
+        open.Clear();
+        if (richText) FindTags(text, tags, open);
+
+        var style = baseStyle;
+        int nextTag = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            while (nextTag < tags.Count && (!tags[nextTag].Matched || tags[nextTag].Start < i)) nextTag++;
+            if (nextTag < tags.Count && tags[nextTag].Start == i)
+            {
+                var tag = tags[nextTag];
+                var hidden = style;
+                hidden.Kind = CharKind.Hidden;
+                for (int k = tag.Start; k <= tag.End; k++) output.Add(hidden);
+                if (tag.Kind == TagKind.Quad)
+                {
+                    float size = (float.IsNaN(tag.QuadSize) ? style.PixelSize : tag.QuadSize * scale);
+                    var quad = style;
+                    quad.Kind = CharKind.Quad;
+                    quad.QuadHeight = Math.Clamp(size, 0, 4096);
+                    quad.QuadWidth = Math.Clamp(size * tag.QuadWidth, 0, 4096);
+                    output[tag.Start] = quad;
+                }
+                else
+                {
+                    if (tag.Closing) open.Remove(tag.Partner);
+                    else open.Add(nextTag);
+                    style = Effective(baseStyle, tags, open, scale);
+                }
+                i = tag.End;
+                nextTag++;
+                continue;
+            }
+            output.Add(Classify(text, i, style));
+        }
+    }
+
+    private static StyledChar Classify(string text, int i, StyledChar style)
+    {
+        char c = text[i];
+        style.Codepoint = Font.CodepointAt(text, i);
+        if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1])) style.Kind = CharKind.Hidden;
+        else if (c == '\n') style.Kind = CharKind.LineBreak;
+        else if (c == '\t' || (char.IsWhiteSpace(c) && c != '\u00A0' && c != '\u202F' && !char.IsControl(c))) style.Kind = CharKind.Space;
+        else if (char.IsControl(c)) style.Kind = CharKind.Hidden;
+        else style.Kind = CharKind.Glyph;
+        return style;
+    }
+
+    private static StyledChar Effective(StyledChar baseStyle, List<Tag> tags, List<int> open, float scale)
+    {
+        var s = baseStyle;
+        foreach (int index in open)
+        {
+            var t = tags[index];
+            switch (t.Kind)
+            {
+                case TagKind.Bold: s.Bold = true; break;
+                case TagKind.Italic: s.Italic = true; break;
+                case TagKind.Color: s.Color = t.Color; break;
+                case TagKind.Size: s.PixelSize = Font.ClampSize((int)MathF.Round(t.Size * scale)); break;
+            }
+        }
+        return s;
+    }
+
+    // ---- Finding tags -------------------------------------------------------------------------
+
+    private static void FindTags(string text, List<Tag> tags, List<int> open)
+    {
+        for (int i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
+        {
+            int end = text.IndexOf('>', i + 1, Math.Min(MaxTagLength, text.Length - i - 1));
+            if (end < 0 || !TryRead(text.AsSpan(i + 1, end - i - 1), out var tag)) continue;
+            tag.Start = i;
+            tag.End = end;
+            int index = tags.Count;
+            if (tag.Kind == TagKind.Quad)
+            {
+                tag.Matched = true;
+            }
+            else if (!tag.Closing)
+            {
+                open.Add(index);
+            }
+            else
+            {
+                // A closing tag closes the latest open tag of its kind; tags opened after that one stay open.
+                for (int k = open.Count - 1; k >= 0; k--)
+                {
+                    var candidate = tags[open[k]];
+                    if (candidate.Kind != tag.Kind) continue;
+                    candidate.Matched = true;
+                    candidate.Partner = index;
+                    tags[open[k]] = candidate;
+                    tag.Matched = true;
+                    tag.Partner = open[k];
+                    open.RemoveAt(k);
+                    break;
+                }
+            }
+            tags.Add(tag);
+            i = end;
+        }
+        open.Clear();
+    }
+
+    private static bool TryRead(ReadOnlySpan<char> body, out Tag tag)
+    {
+        tag = default;
+        if (body.Length > 0 && body[0] == '/')
+        {
+            tag.Closing = true;
+            return TryKind(body[1..], out tag.Kind) && tag.Kind != TagKind.Quad;
+        }
+        if (body.SequenceEqual("b")) { tag.Kind = TagKind.Bold; return true; }
+        if (body.SequenceEqual("i")) { tag.Kind = TagKind.Italic; return true; }
+        if (body.StartsWith("color="))
+        {
+            tag.Kind = TagKind.Color;
+            return ColorUtility.TryParseHtmlString(Unquote(body[6..]).ToString(), out tag.Color);
+        }
+        if (body.StartsWith("size="))
+        {
+            tag.Kind = TagKind.Size;
+            return float.TryParse(Unquote(body[5..]), NumberStyles.Float, CultureInfo.InvariantCulture, out tag.Size)
+                   && tag.Size > 0 && float.IsFinite(tag.Size);
+        }
+        if (body.StartsWith("material="))
+        {
+            tag.Kind = TagKind.Material;
+            return body.Length > 9 && !char.IsWhiteSpace(body[9]);
+        }
+        if (body.StartsWith("quad") && (body.Length == 4 || body[4] == ' ' || body[4] == '/'))
+        {
+            tag.Kind = TagKind.Quad;
+            ReadQuad(body[4..], ref tag);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool TryKind(ReadOnlySpan<char> name, out TagKind kind)
+    {
+        switch (name)
+        {
+            case "b": kind = TagKind.Bold; return true;
+            case "i": kind = TagKind.Italic; return true;
+            case "color": kind = TagKind.Color; return true;
+            case "size": kind = TagKind.Size; return true;
+            case "material": kind = TagKind.Material; return true;
+            default: kind = TagKind.Quad; return false;
+        }
+    }
+
+    /// <summary>Reads size= and width= among the quad's attributes; a missing or unreadable size is the text's size.</summary>
+    private static void ReadQuad(ReadOnlySpan<char> attributes, ref Tag tag)
+    {
+        tag.QuadSize = float.NaN;
+        tag.QuadWidth = 1f;
+        if (attributes.EndsWith("/")) attributes = attributes[..^1];
+        foreach (var range in attributes.Split(' '))
+        {
+            var item = attributes[range];
+            int eq = item.IndexOf('=');
+            if (eq <= 0) continue;
+            var key = item[..eq];
+            if (!float.TryParse(Unquote(item[(eq + 1)..]), NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+                || !float.IsFinite(v) || v < 0) continue;
+            if (key.SequenceEqual("size")) tag.QuadSize = v;
+            else if (key.SequenceEqual("width")) tag.QuadWidth = v;
+        }
+    }
+
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) =>
+        v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
+}
