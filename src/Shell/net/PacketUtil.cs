@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine;
 using LuaBinding.Exposure;
 
 namespace Shell.Net;
@@ -9,8 +10,23 @@ namespace Shell.Net;
 /// at <c>writeIndex</c> and advance it; readers read at an offset.
 /// </summary>
 [LuaClass("PacketUtil")]
-public static partial class PacketUtil
+public static class PacketUtil
 {
+    // Schema bytes
+
+    /// <summary>
+    /// The bytes of the built-in text resource at <paramref name="path"/>. Only the built-in resources are
+    /// searched; a missing resource, or one that is not a text asset, is an error for the calling script.
+    /// </summary>
+    public static byte[] GetProtoBytes(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var asset = Resources.Load<TextAsset>(path)
+            ?? throw new InvalidOperationException($"PacketUtil.GetProtoBytes: no built-in text resource \"{path}\".");
+        // A copy, so the caller cannot change the loaded asset.
+        return (byte[])asset.Bytes.Clone();
+    }
+
     // Writing
 
     public static void WriteUInt16(byte[] data, ushort value, ref int writeIndex)
