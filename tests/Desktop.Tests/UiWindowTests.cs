@@ -21,7 +21,7 @@ public sealed class UiWindowTests
     }
 
     [WindowFact]
-    public void ScreenShowsImagesAndAHalfFilledBar()
+    public void ScreenShowsImagesChineseTextAndAHalfFilledBar()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"ui-{Guid.NewGuid():N}.png");
         using var runtime = TestRuntime.Start();
@@ -53,6 +53,18 @@ public sealed class UiWindowTests
             bar.ImageType = Image.Type.Filled;
             bar.Method = Image.FillMethod.Horizontal;
             bar.FillAmount = 0.5f;
+            var labelObject = new SceneObject("label", typeof(RectTransform)) { Layer = 5 };
+            var labelRect = (RectTransform)labelObject.Transform;
+            labelRect.SetParent(root, worldPositionStays: false);
+            labelRect.AnchoredPosition = new Vector2(0, 150);
+            labelRect.SizeDelta = new Vector2(400, 80);
+            var label = labelObject.AddComponent<Text>();
+            label.Font = Font.GetDefault();
+            label.FontSize = 48;
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.Color = Color.White;
+            label.text = "你好，<color=#00FFFF>世界</color>";
+
             // Hidden layer: never drawn by the UI camera.
             var hidden = AddImage(root, new Vector2(0, 200), new Vector2(100, 100), Color.Yellow);
             hidden.SceneObject.Layer = 8;
@@ -77,6 +89,17 @@ public sealed class UiWindowTests
             var empty = At(640 + 150, 160);
             Assert.True(empty.G < 100 && empty.R > 40, "the unfilled half shows the dark background bar");
             Assert.Equal(new Color32(0, 0, 0, 255), At(640, 560));
+            // The Chinese label: white glyph pixels on the left part, cyan from the rich-text colour on the right.
+            int white = 0, cyan = 0;
+            for (int x = 440; x < 840; x++)
+                for (int y = 470; y < 550; y++)
+                {
+                    var p = At(x, y);
+                    if (p.R > 200 && p.G > 200 && p.B > 200) white++;
+                    else if (p.R < 60 && p.G > 200 && p.B > 200) cyan++;
+                }
+            Assert.True(white > 200, $"white glyph pixels: {white}");
+            Assert.True(cyan > 200, $"cyan glyph pixels: {cyan}");
         }
         finally
         {
