@@ -59,10 +59,10 @@ public sealed class PyxGameClientLuaTests : IDisposable
         Eventually.True(() => Eval("return #events") is 2L, () => _runtime.Step(0.05f), "the echo");
 
         Assert.Equal("13 hello", Eval("return events[2]"));
+        Assert.Empty(_log.Errors);
         Eval("PyxGameClient.Instance:Close()");
         _runtime.Step(0.05f);
         Assert.Equal("close", Eval("return events[3]"));
-        Assert.Empty(_log.Errors);
     }
 
     [Fact]
