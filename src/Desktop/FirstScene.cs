@@ -37,6 +37,7 @@ public static class FirstScene
         hexagon.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.SpritesDefault));
 
         new SceneObject("Caption").AddComponent<FirstSceneCaption>();
+        DemoScreen.Show();
     }
 
     private static Texture2D DiscTexture(int size)

@@ -92,4 +92,20 @@ public sealed class DemoContentTests : IDisposable
         Assert.Null(Resources.Load<SceneObject>("Moulds/Nothing"));
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void DemoScreenShowsChineseTextButtonsAndALaidOutScrollingList()
+    {
+        var archive = AssetArchive.LoadFromFile(_pack.OutputFile("android/uidemo.zbk"))!;
+        var screen = EngineObject.Instantiate(archive.LoadAsset<SceneObject>("DemoScreen")!);
+        _rt.Steps(2);
+
+        Assert.Contains("地牢", screen.Transform.Find("Panel/Title")!.SceneObject.GetComponent<Text>()!.text);
+        Assert.Equal(2, screen.GetComponentsInChildren<Button>().Length);
+        var scroll = screen.GetComponentInChildren<ScrollRect>()!;
+        var content = (RectTransform)screen.Transform.Find("Panel/Scroll/Content")!;
+        Assert.Same(content, scroll.Content);
+        Assert.Equal(4 + 24 * 30 + 23 * 2 + 4, content.Size.Y);
+        Assert.NotNull(screen.GetComponent<Canvas>()!.WorldCamera);
+    }
 }
