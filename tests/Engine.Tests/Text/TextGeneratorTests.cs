@@ -61,6 +61,9 @@ public sealed class TextGeneratorTests
     [InlineData("中文，字")]
     [InlineData("\U0001F600 pair")]
     [InlineData("x<quad name=a size=20 width=1.5/>y")]
+    [InlineData("ends with <")]
+    [InlineData("<")]
+    [InlineData("a\r\nb\tc")]
     public void FourVerticesPerCharacterPlusTrailingQuad(string text)
     {
         var g = new TextGenerator();
