@@ -38,6 +38,25 @@ public abstract class LuaReference : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether both references hold the same Lua value (raw equality: two host objects for one function or table
+    /// compare equal). False across VMs and once either is gone.
+    /// </summary>
+    public bool SameValue(LuaReference? other)
+    {
+        if (other is null || !ReferenceEquals(Server, other.Server)) return false;
+        if (ReferenceEquals(this, other)) return IsAlive;
+        if (!Server.TryEnter(out IntPtr l, out int top)) return false;
+        try
+        {
+            return TryPush(l, Server) && other.TryPush(l, Server) && lua_rawequal(l, -1, -2) != 0;
+        }
+        finally
+        {
+            Server.Leave(l, top);
+        }
+    }
+
     public void Dispose()
     {
         int r = Interlocked.Exchange(ref _ref, NoRef);

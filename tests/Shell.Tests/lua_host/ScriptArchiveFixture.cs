@@ -1,0 +1,161 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Packer;
+using Shell.Core;
+using Shell.LuaHost;
+
+namespace Shell.Tests.LuaHost;
+
+/// <summary>
+/// A headless run with built-in resources ("config", "des") and a script archive "lua.zbk" made by the packer in
+/// the shipped folder, signed with a throwaway key whose public half the built-in config carries.
+/// </summary>
+internal sealed class ScriptArchiveFixture : IDisposable
+{
+    public const string DemoKey = "zpvYrr1qqV9kHs1gO7AS3g==";
+    public const string DemoIv = "iDcZwwOD/tk0LNeqkFh+zw==";
+
+    private static readonly Lazy<string> s_signingPem = new(() =>
+    {
+        using var rsa = RSA.Create(2048);
+        return rsa.ExportPkcs8PrivateKeyPem();
+    });
+
+    private readonly string _work;
+    private readonly PyxLuaManager.ReadyChangedEvent _onReady;
+
+    public ScriptArchiveFixture(IReadOnlyDictionary<string, string> modules, bool withKeyMaterial = true, string platform = "rudge")
+    {
+        Runtime = TestRuntime.Start();
+        GameConfig.m_localConfig = null;
+        KeyVData.m_instance = null;
+        _work = Path.Combine(Runtime.PersistentDataPath, "_pack");
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(_work).FullName, "signing.pem"), s_signingPem.Value);
+        WriteResources(withKeyMaterial, platform);
+        Pack(modules, Application.StreamingAssetsPath);
+        _onReady = () => ReadyEvents.Add(PyxLuaManager.luaIsReady);
+        PyxLuaManager.ReadyChanged += _onReady;
+        Log.MessageLogged += OnLogged;
+    }
+
+    public TestRuntime Runtime { get; }
+
+    /// <summary>The ready flag seen at each ReadyChanged.</summary>
+    public List<bool> ReadyEvents { get; } = new();
+
+    public List<LogEntry> Logged { get; } = new();
+
+    public IEnumerable<string> Errors => Logged.Where(e => e.Level is Engine.LogLevel.Error or Engine.LogLevel.Exception).Select(e => e.Message);
+
+    public IEnumerable<string> Warnings => Logged.Where(e => e.Level == Engine.LogLevel.Warning).Select(e => e.Message);
+
+    public static string ShippedArchive => Path.Combine(Application.StreamingAssetsPath, "android", "lua.zbk");
+
+    public static string PatchArchive => Path.Combine(PathUtil.AssetLocalPath, "android", "lua.zbk");
+
+    /// <summary>Packs <paramref name="modules"/> (module path to source) into "android/lua.zbk" below <paramref name="outputFolder"/>.</summary>
+    public void Pack(IReadOnlyDictionary<string, string> modules, string outputFolder, string key = DemoKey)
+    {
+        string content = Path.Combine(_work, "content-" + Guid.NewGuid().ToString("N"));
+        string lua = Path.Combine(content, "lua");
+        Directory.CreateDirectory(Path.Combine(lua, "src"));
+        File.WriteAllText(Path.Combine(lua, "des.json"), $$"""{ "KEY": "{{key}}", "IV": "{{DemoIv}}" }""");
+        File.WriteAllText(Path.Combine(lua, "pack.json"), """{ "archive": "lua.zbk", "listed": false, "scripts": "src", "encryptWith": "des.json" }""");
+        foreach (var (module, source) in modules)
+        {
+            string file = Path.Combine(lua, "src", module.Replace('.', '/') + ".lua");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, source, Encoding.UTF8);
+        }
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = content,
+            OutputFolder = outputFolder,
+            SigningKeyFile = Path.Combine(_work, "signing.pem"),
+            DevKeyFolder = Path.Combine(_work, "dev-keys"),
+            Report = _ => { },
+        });
+    }
+
+    /// <summary>Packs the modules as a patch: the copy in the folder of applied patches, with its signature.</summary>
+    public void PackPatch(IReadOnlyDictionary<string, string> modules)
+    {
+        string output = Path.Combine(_work, "patch-" + Guid.NewGuid().ToString("N"));
+        Pack(modules, output);
+        Directory.CreateDirectory(Path.GetDirectoryName(PatchArchive)!);
+        File.Copy(Path.Combine(output, "android", "lua.zbk"), PatchArchive, overwrite: true);
+        File.Copy(Path.Combine(output, "android", "lua.zbk.sig"), PatchArchive + ".sig", overwrite: true);
+    }
+
+    /// <summary>Starts the host and runs frames until it is ready, or until nothing more can happen.</summary>
+    public PyxLuaManager Start(Action<int>? tick = null)
+    {
+        var host = PyxLuaManager.Instance!;
+        host.Init(tick);
+        RunUntil(() => PyxLuaManager.luaIsReady || HostFailed());
+        return host;
+    }
+
+    /// <summary>Steps frames (letting the worker decrypt) until <paramref name="done"/> or about five seconds.</summary>
+    public void RunUntil(Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            Runtime.Step();
+            if (!done()) Thread.Sleep(1);
+        }
+    }
+
+    public bool HostFailed() => Errors.Any(e => e.StartsWith("Lua bundle", StringComparison.Ordinal));
+
+    /// <summary>A global of the main VM, read through a chunk.</summary>
+    public static object? Global(string name) => PyxLuaManager.Instance!.DoString("return " + name);
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLogged;
+        PyxLuaManager.ReadyChanged -= _onReady;
+        Runtime.Dispose();
+        GameConfig.m_localConfig = null;
+        KeyVData.m_instance = null;
+    }
+
+    private void OnLogged(LogEntry entry)
+    {
+        lock (Logged) Logged.Add(entry);
+    }
+
+    private void WriteResources(bool withKeyMaterial, string platform)
+    {
+        string content = Path.Combine(_work, "resources-content");
+        string folder = Path.Combine(content, "resources");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "config.json"), $$"""{ "m_subVersion": "0", "m_resVersion": "0", "m_platform": "{{platform}}" }""");
+        File.WriteAllText(Path.Combine(folder, "des.json"), $$"""{ "KEY": "{{DemoKey}}", "IV": "{{DemoIv}}", "version": "1" }""");
+        File.WriteAllText(Path.Combine(folder, "Localization.json"), """{ "m_selectedLanguage": 40 }""");
+        string des = withKeyMaterial
+            ? """{ "name": "des", "type": "data", "file": "des.json", "properties": { "dataType": "KeyVData" } },"""
+            : "";
+        File.WriteAllText(Path.Combine(folder, "pack.json"), $$"""
+            {
+              "archive": "resources", "output": "resources.zbk", "listed": false,
+              "signingKeyField": { "asset": "config", "field": "m_scriptSigningKey" },
+              "assets": [
+                {{des}}
+                { "name": "config", "type": "data", "file": "config.json", "properties": { "dataType": "GameConfig" } },
+                { "name": "Localization", "type": "data", "file": "Localization.json", "properties": { "dataType": "Localization" } }
+              ]
+            }
+            """);
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = content,
+            OutputFolder = Application.StreamingAssetsPath,
+            SigningKeyFile = Path.Combine(_work, "signing.pem"),
+            DevKeyFolder = Path.Combine(_work, "dev-keys"),
+            Report = _ => { },
+        });
+    }
+}
