@@ -17,6 +17,7 @@ public sealed class Font : EngineObject
 
     private static string? s_defaultPath;
     private static Font? s_default;
+    private static string? s_defaultError;
 
     private IFontFace? _face;
     private FontAtlas? _atlas;
@@ -42,6 +43,13 @@ public sealed class Font : EngineObject
     {
         _face = face;
     }
+
+    /// <summary>
+    /// A font without a file whose glyphs are solid boxes: at size s, Latin characters advance s/2 and ideographs s,
+    /// each box one pixel narrower than its advance and 0.7 s tall on the baseline; lines are s tall with the baseline
+    /// 0.8 s below their top. For tests and tools that need layout that does not depend on an installed font.
+    /// </summary>
+    public static Font CreateBoxFont(string name = "box") => new(name, new BoxFontFace());
 
     /// <summary>Reads face <paramref name="faceIndex"/> of TTF, OTF or TTC bytes; throws <see cref="InvalidDataException"/> when they are no usable font.</summary>
     public static Font FromBytes(string name, byte[] data, int faceIndex = 0)
@@ -106,8 +114,6 @@ public sealed class Font : EngineObject
             return false;
         }
     }
-
-    private static string? s_defaultError;
 
     // ---- Querying -----------------------------------------------------------------------------
 

@@ -84,7 +84,7 @@ public sealed class FontTests
     [Fact]
     public void AtlasGrowsKeepingGlyphsAndTellsTexts()
     {
-        var font = BoxFontFace.NewFont();
+        var font = Font.CreateBoxFont();
         font.RequestCharactersInTexture("a", 40);
         Assert.Equal(FontAtlas.InitialSize, font.Texture.Width);
         var rebuilt = new List<Font>();

@@ -8,7 +8,7 @@ public sealed class GuiFontLabelsTests
     [Fact]
     public void LabelsAreGlyphQuadsFromTheAtlasInScreenPixels()
     {
-        var font = BoxFontFace.NewFont();
+        var font = Font.CreateBoxFont();
         var backend = new NullRenderBackend(200, 100);
         backend.BeginFrame();
         Assert.Equal(new Vector2(15, 20), GuiFontLabels.Measure(font, "a b\nc", 10));

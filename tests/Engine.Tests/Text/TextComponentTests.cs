@@ -9,7 +9,7 @@ namespace Engine.Tests.Text;
 public sealed class TextComponentTests : IDisposable
 {
     private readonly UiFixture _ui = new();
-    private readonly Font _font = BoxFontFace.NewFont();
+    private readonly Font _font = Font.CreateBoxFont();
 
     public void Dispose() => _ui.Dispose();
 

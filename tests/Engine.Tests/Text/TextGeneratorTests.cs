@@ -9,7 +9,7 @@ namespace Engine.Tests.Text;
 /// </summary>
 public sealed class TextGeneratorTests
 {
-    private readonly Font _font = BoxFontFace.NewFont();
+    private readonly Font _font = Font.CreateBoxFont();
 
     private TextGenerationSettings Settings(float width = 100, float height = 100) => new()
     {
