@@ -6,15 +6,17 @@ using Engine.UI;
 namespace Bench.UI;
 
 /// <summary>
-/// Frame cost of a screen of 1,000 images drawn headless: nothing changing, and 10 % of the images changing
-/// colour each frame. Mesh rebuilds per frame are printed at the end: unchanged images rebuild nothing.
+/// Frame cost of a screen of 1,000 images and 200 texts drawn headless: nothing changing, and 10 % of the images
+/// and texts changing each frame. Mesh rebuilds per frame are printed at the end: unchanged elements rebuild nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class UiScreenBench
 {
     private const int ImageCount = 1000;
     private TestRuntime? _runtime;
+    private const int TextCount = 200;
     private Image[] _images = Array.Empty<Image>();
+    private Text[] _texts = Array.Empty<Text>();
     private int _frame;
     private long _rebuildsAtStart;
     private int _framesRun;
@@ -45,6 +47,18 @@ public class UiScreenBench
             rt.SizeDelta = new Vector2(24, 24);
             _images[i] = o.AddComponent<Image>();
         }
+        _texts = new Text[TextCount];
+        for (int i = 0; i < TextCount; i++)
+        {
+            var o = new SceneObject("text" + i, typeof(RectTransform)) { Layer = 5 };
+            var rt = (RectTransform)o.Transform;
+            rt.SetParent(root, worldPositionStays: false);
+            rt.AnchoredPosition = new Vector2(-560 + (i % 10) * 120, 200 + (i / 10) * 7);
+            rt.SizeDelta = new Vector2(110, 20);
+            _texts[i] = o.AddComponent<Text>();
+            _texts[i].FontSize = 14;
+            _texts[i].text = "得分 " + i;
+        }
         RenderPipeline.Backend = new NullRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
         _runtime.Steps(2);
@@ -65,6 +79,9 @@ public class UiScreenBench
         int start = (_frame++ * 100) % ImageCount;
         for (int i = 0; i < ImageCount / 10; i++)
             _images[(start + i) % ImageCount].Color = (_frame / 10 & 1) == 0 ? Color.White : Color.Gray;
+        int textStart = (_frame * 20) % TextCount;
+        for (int i = 0; i < TextCount / 10; i++)
+            _texts[(textStart + i) % TextCount].text = "得分 " + _frame;
         _runtime!.Step();
         _framesRun++;
     }
