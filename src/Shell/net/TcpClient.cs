@@ -1,6 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
-using System.Threading.Channels;
 using Engine;
 
 namespace Shell.Net;
@@ -17,8 +15,6 @@ public sealed class TcpClient : ISocketClient
     /// <summary>Shared by every client and the reassembly: receive arming, chunk queue, buffer pool.</summary>
     internal static readonly object m_Locked = new();
 
-    private static readonly SocketConnectionFactory DefaultConnections = new();
-
     private const string Disconnected = "NetWork, ReceiveCallback Error:{socket disconnect}";
 
     private readonly TcpClientOptions _options;
@@ -31,7 +27,7 @@ public sealed class TcpClient : ISocketClient
     private volatile bool m_isReceiving;
     private volatile bool m_isDispose;
     private CancellationTokenSource? _attempt;
-    private Channel<byte[]>? _sendQueue;
+    private SendQueue? _sendQueue;
 
     public TcpClient(TcpClientOptions? options = null) => _options = options ?? new TcpClientOptions();
 
@@ -73,7 +69,7 @@ public sealed class TcpClient : ISocketClient
         try
         {
             ArgumentNullException.ThrowIfNull(serverAddress);
-            var connection = (_options.ConnectionFactory ?? DefaultConnections).Create(_options.UseTls);
+            var connection = (_options.ConnectionFactory ?? SocketConnectionFactory.Instance).Create(_options.UseTls);
             var attempt = new CancellationTokenSource();
             lock (m_Locked)
             {
@@ -110,7 +106,7 @@ public sealed class TcpClient : ISocketClient
         if (data is null || client is null || m_isWaitForConnect)
             return;
         var queue = _sendQueue;
-        if (queue is null || !queue.Writer.TryWrite(data))
+        if (queue is null || !queue.TryEnqueue(data))
             CloseAndNotify("NetWork, SendMessage Error:the connection is not open");
     }
 
@@ -123,7 +119,7 @@ public sealed class TcpClient : ISocketClient
             _attempt?.Cancel();
             _attempt?.Dispose();
             _attempt = null;
-            _sendQueue?.Writer.TryComplete();
+            _sendQueue?.Complete();
             _sendQueue = null;
             if (m_isConnected)
             {
@@ -189,10 +185,7 @@ public sealed class TcpClient : ISocketClient
         IPAddress address;
         try
         {
-            var addresses = await _options.Resolver.ResolveAsync(host, cancel).ConfigureAwait(false);
-            if (addresses.Length == 0)
-                throw new SocketException((int)SocketError.HostNotFound);
-            address = addresses[0];
+            address = await _options.Resolver.ResolveFirstAsync(host, cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -230,49 +223,12 @@ public sealed class TcpClient : ISocketClient
             }
             Log.Info("Net,Connected");
             m_isConnected = true;
-            var queue = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-            _sendQueue = queue;
-            _ = SendLoopAsync(connection, queue.Reader);
+            _sendQueue = new SendQueue(connection,
+                message => CloseAndNotify(connection, $"NetWork, SendMessage Error:{message}"),
+                message => CloseAndNotify(connection, $"NetWork, SendMessageToServerComplete Error:{message}"));
             if (!m_isDispose)
                 ConnectHandler?.Invoke(this, new CreateConnectionAsyncArgs(true));
             Receive();
-        }
-    }
-
-    // Sending (one writer per connection keeps the arrays whole and in call order)
-
-    private async Task SendLoopAsync(ITcpConnection connection, ChannelReader<byte[]> queue)
-    {
-        while (await queue.WaitToReadAsync().ConfigureAwait(false))
-        {
-            while (queue.TryRead(out var data))
-            {
-                ValueTask<int> sending;
-                try
-                {
-                    sending = connection.SendAsync(data);
-                }
-                catch (Exception e)
-                {
-                    CloseAndNotify(connection, $"NetWork, SendMessage Error:{e.Message}");
-                    return;
-                }
-                string? failure;
-                try
-                {
-                    int sent = await sending.ConfigureAwait(false);
-                    failure = sent == data.Length ? null : $"sent {sent} of {data.Length} bytes";
-                }
-                catch (Exception e)
-                {
-                    failure = e.Message;
-                }
-                if (failure is not null)
-                {
-                    CloseAndNotify(connection, $"NetWork, SendMessageToServerComplete Error:{failure}");
-                    return;
-                }
-            }
         }
     }
 

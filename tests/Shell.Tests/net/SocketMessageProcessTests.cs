@@ -18,6 +18,14 @@ public class SocketMessageProcessTests
         return (process, frames);
     }
 
+    private static byte[] Join(byte[][] frames)
+    {
+        var stream = new MemoryStream();
+        foreach (var frame in frames)
+            stream.Write(frame);
+        return stream.ToArray();
+    }
+
     private static void Feed(SocketMessageProcess process, ReadOnlySpan<byte> bytes) =>
         process.IncomingData(bytes.ToArray(), bytes.Length);
 
@@ -25,11 +33,12 @@ public class SocketMessageProcessTests
     public void Stream_split_at_every_byte_boundary_gives_the_same_frames()
     {
         byte[][] expected = [Frame(0, 1), Frame(1, 2), Frame(300, 3), Frame(20, 4)];
-        byte[] stream = expected.SelectMany(f => f).ToArray();
+        byte[] stream = Join(expected);
 
+        var (process, frames) = Cutter();
         for (int split = 0; split <= stream.Length; split++)
         {
-            var (process, frames) = Cutter();
+            frames.Clear();
             Feed(process, stream.AsSpan(0, split));
             Feed(process, stream.AsSpan(split));
             Assert.Equal(expected, frames);
@@ -57,7 +66,7 @@ public class SocketMessageProcessTests
         var (process, frames) = Cutter();
         byte[][] expected = Enumerable.Range(0, 1000).Select(i => Frame(i % 97, (ushort)i)).ToArray();
 
-        Feed(process, expected.SelectMany(f => f).ToArray());
+        Feed(process, Join(expected));
 
         Assert.Equal(expected, frames);
     }
@@ -75,10 +84,11 @@ public class SocketMessageProcessTests
         // 2 MB in one chunk, starting mid-frame, is appended in parts.
         frames.Clear();
         byte[][] many = Enumerable.Repeat(largest, 32).ToArray();
-        byte[] stream = many.SelectMany(f => f).ToArray();
+        byte[] stream = Join(many);
         Feed(process, stream.AsSpan(0, 10));
         Feed(process, stream.AsSpan(10));
-        Assert.Equal(many, frames);
+        Assert.Equal(many.Length, frames.Count);
+        Assert.All(frames, frame => Assert.True(frame.AsSpan().SequenceEqual(largest)));
     }
 
     [Theory]
