@@ -32,6 +32,7 @@ public sealed partial class TextGenerator
     private string? _lastText;
     private TextGenerationSettings _lastSettings;
     private int _lastAtlasVersion;
+    private int _emittedCount;
 
     public TextGenerator()
         : this(50)
@@ -46,7 +47,10 @@ public sealed partial class TextGenerator
 
     // ---- Results ------------------------------------------------------------------------------
 
-    /// <summary>The vertices of the last generation. Callers may edit them; edits last until the next generation.</summary>
+    /// <summary>
+    /// The vertices of the last generation. Callers may edit them in place (edits last until the text is generated
+    /// again) or add and remove vertices (then the next <see cref="Populate"/> generates again).
+    /// </summary>
     public IList<UIVertex> Verts => _verts;
 
     public int VertexCount => _verts.Count;
@@ -75,7 +79,9 @@ public sealed partial class TextGenerator
             Clear();
             return false;
         }
-        if (_valid && settings == _lastSettings && font!.AtlasVersion == _lastAtlasVersion && string.Equals(text, _lastText, StringComparison.Ordinal))
+        // A caller that added or removed vertices gets fresh ones.
+        if (_valid && settings == _lastSettings && font!.AtlasVersion == _lastAtlasVersion && _verts.Count == _emittedCount
+            && string.Equals(text, _lastText, StringComparison.Ordinal))
             return true;
         Prepare(text, settings, wrap: true);
         Emit(settings);
@@ -83,6 +89,7 @@ public sealed partial class TextGenerator
         _lastText = text;
         _lastSettings = settings;
         _lastAtlasVersion = font!.AtlasVersion;
+        _emittedCount = _verts.Count;
         return true;
     }
 
@@ -136,7 +143,12 @@ public sealed partial class TextGenerator
 
         _keys.Clear();
         foreach (var c in _styled)
-            if (c.Kind is CharKind.Glyph or CharKind.Space) _keys.Add(new GlyphKey(c.Kind == CharKind.Space ? ' ' : c.Codepoint, c.PixelSize, c.Bold));
+        {
+            if (c.Kind is not (CharKind.Glyph or CharKind.Space)) continue;
+            _keys.Add(new GlyphKey(c.Codepoint, c.PixelSize, c.Bold));
+            // Other spaces fall back to the plain space's advance.
+            if (c.Kind == CharKind.Space) _keys.Add(new GlyphKey(' ', c.PixelSize, c.Bold));
+        }
         _font.Request(_keys);
 
         int n = _styled.Count;

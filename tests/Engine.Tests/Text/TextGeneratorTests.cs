@@ -198,6 +198,8 @@ public sealed class TextGeneratorTests
     [InlineData("aaa bbb ccc", 1f, 30, 55, 30)]
     [InlineData(" ", 1f, 100, 5, 10)]
     [InlineData("中文", 1f, 100, 20, 10)]
+    [InlineData("a\u3000b", 1f, 100, 20, 10)]
+    [InlineData("a\tb", 1f, 100, 30, 10)]
     public void PreferredSizes(string text, float spacing, float width, float preferredWidth, float preferredHeight)
     {
         var g = new TextGenerator();
@@ -227,6 +229,10 @@ public sealed class TextGeneratorTests
         g.Invalidate();
         g.Populate("ab", Settings());
         Assert.NotEqual(default, g.Verts[0]);
+        // Effects append copies of the glyphs to the list; the next generation starts from the text again.
+        g.Verts.Add(g.Verts[0]);
+        g.Populate("ab", Settings());
+        Assert.Equal(12, g.VertexCount);
     }
 
     [Fact]
