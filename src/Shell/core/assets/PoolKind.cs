@@ -1,0 +1,27 @@
+namespace Shell.Core.Assets;
+
+/// <summary>
+/// The kind of a pooled object: the archive and asset names it was cloned from (the empty kind has no archive),
+/// with their 32-bit text hash kept as the cached key that orders the kinds.
+/// </summary>
+internal readonly record struct PoolKind(int Hash, string? Archive, string? Asset) : IComparable<PoolKind>
+{
+    public const string EmptyName = "objectpool_empty";
+
+    public static readonly PoolKind Empty = new(GameUtil.StringToHash(EmptyName), null, null);
+
+    public static PoolKind Of(string? archive, string? asset)
+    {
+        archive ??= "";
+        asset ??= "";
+        return new PoolKind(GameUtil.StringToHash(archive + "_" + asset), archive, asset);
+    }
+
+    public int CompareTo(PoolKind other)
+    {
+        int byHash = Hash.CompareTo(other.Hash);
+        if (byHash != 0) return byHash;
+        int byArchive = string.CompareOrdinal(Archive, other.Archive);
+        return byArchive != 0 ? byArchive : string.CompareOrdinal(Asset, other.Asset);
+    }
+}
