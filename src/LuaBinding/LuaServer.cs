@@ -36,7 +36,7 @@ public sealed unsafe class LuaServer : IDisposable
     private bool _closeRequested;
     private BindingRun? _binding;
 
-    internal enum Helper { Wrap, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Count }
+    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Count }
 
     public LuaServer()
     {
@@ -450,7 +450,17 @@ public sealed unsafe class LuaServer : IDisposable
     /// <summary>Pushes a Lua function that calls <paramref name="target"/> and raises its errors at the caller.</summary>
     internal void PushWrapped(IntPtr l, CallTarget target)
     {
-        PushHelper(l, Helper.Wrap);
+        if (target.MaxResults <= 1 && target.FixedArity is int n and <= 5)
+        {
+            PushHelper(l, Helper.Fixed);
+            lua_rawgeti(l, -1, n);
+            lua_rotate(l, -2, 1);
+            Pop(l, 1);
+        }
+        else
+        {
+            PushHelper(l, target.MaxResults <= 1 ? Helper.Wrap1 : Helper.Wrap);
+        }
         PushRaw(l, target);
         CallHelper(l, 1);
     }
@@ -521,7 +531,7 @@ public sealed unsafe class LuaServer : IDisposable
         PushRaw(l, Builtins.Searcher);
         if (PCall(l, 3, 1, 0) != Ok)
             throw new InvalidOperationException("The layer's Lua bootstrap failed: " + ToText(l, -1));
-        string[] names = ["wrap", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct"];
+        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct"];
         for (int i = 0; i < names.Length; i++)
         {
             RawGetField(l, -1, names[i]);

@@ -9,6 +9,10 @@ internal sealed class AccessorTarget(string name, MemberInfo member, bool instan
 
     public override int ArgBase => instance ? 2 : 1;
 
+    public override int MaxResults => setter ? 0 : 1;
+
+    public override int? FixedArity => (instance ? 1 : 0) + (setter ? 1 : 0);
+
     public override int Invoke(IntPtr l, LuaServer server)
     {
         _thunk ??= setter ? ThunkCompiler.ForSetter(member, instance) : ThunkCompiler.ForGetter(member, instance);

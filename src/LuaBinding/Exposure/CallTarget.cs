@@ -16,6 +16,12 @@ internal abstract class CallTarget(string name)
     /// <summary>Stack slot of the first argument (2 when slot 1 is the instance).</summary>
     public virtual int ArgBase => 1;
 
+    /// <summary>The most results a call can give (picks the cheapest Lua wrapper).</summary>
+    public virtual int MaxResults => int.MaxValue;
+
+    /// <summary>The Lua argument count (self included) when every way to call takes the same; otherwise null.</summary>
+    public virtual int? FixedArity => null;
+
     public abstract int Invoke(IntPtr l, LuaServer server);
 
     public string FormatError(Exception e) => e switch

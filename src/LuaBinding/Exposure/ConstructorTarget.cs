@@ -5,6 +5,8 @@ internal sealed class ConstructorTarget(string name, MethodGroup? declared, Type
 {
     private Thunk? _default;
 
+    public override int MaxResults => 1;
+
     public override int Invoke(IntPtr l, LuaServer server)
     {
         if (Native.LuaApi.lua_gettop(l) == 0 || declared is null)

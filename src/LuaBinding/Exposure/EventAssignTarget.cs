@@ -5,6 +5,8 @@ internal sealed class EventAssignTarget(string name, bool instance) : CallTarget
 {
     public override int ArgBase => instance ? 2 : 1;
 
+    public override int MaxResults => 0;
+
     public override int Invoke(IntPtr l, LuaServer server)
     {
         if (Conversion.StackReader.UserdataObject(l, ArgBase) is EventProxy) return 0;

@@ -26,7 +26,14 @@ internal sealed class MethodGroup : CallTarget
         _byCount = new Overload[max + 1][];
         for (int n = 0; n <= max; n++) _byCount[n] = overloads.Where(o => o.Count == n).ToArray();
         Methods = methods;
+        MaxResults = overloads.Count == 0 ? 0 : overloads.Max(o => o.ResultCount);
+        int self = instance ? 1 : 0;
+        FixedArity = overloads.Select(o => o.Count).Distinct().Count() == 1 ? overloads[0].Count + self : null;
     }
+
+    public override int MaxResults { get; }
+
+    public override int? FixedArity { get; }
 
     public IReadOnlyList<MethodBase> Methods { get; }
 

@@ -20,6 +20,10 @@ internal sealed class Overload
 
     public MethodBase Method { get; }
 
+    /// <summary>Results pushed: the return value (constructors give the object) and every out or ref parameter.</summary>
+    public int ResultCount =>
+        (Method is MethodInfo { ReturnType: var r } && r == typeof(void) ? 0 : 1) + Method.GetParameters().Count(p => p.ParameterType.IsByRef);
+
     public int Count { get; }
 
     public bool Instance { get; }

@@ -51,7 +51,8 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_rotate(IntPtr l, int idx, int n);
 
-    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    /// <summary>Growing the stack never runs finalizers (an emergency collection skips them), so no managed callback.</summary>
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial int lua_checkstack(IntPtr l, int n);
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]

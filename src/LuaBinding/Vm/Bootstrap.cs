@@ -14,15 +14,36 @@ local mathtype = math.type
 local H = {}
 
 -- A host function answers (MARK, message) instead of raising: raise it here, at the script's level.
+-- Getters and setters in the index tables are raw and checked inline; everything else is wrapped.
 local function check(a, ...)
   if a == MARK then error((...), 2) end
   return a, ...
 end
 
+-- Any number of results.
 local function wrap(raw)
   return function(...) return check(raw(...)) end
 end
 H.wrap = wrap
+
+-- At most one result: cheaper, no second pass over the results.
+function H.wrap1(raw)
+  return function(...)
+    local r, e = raw(...)
+    if r == MARK then error(e, 2) end
+    return r
+  end
+end
+
+-- At most one result and a known number of arguments (extra ones still reach the host, which refuses them).
+H.fixed = {
+  [0] = H.wrap1,
+  [1] = function(raw) return function(a, ...) local r, e = raw(a, ...) if r == MARK then error(e, 2) end return r end end,
+  [2] = function(raw) return function(a, b, ...) local r, e = raw(a, b, ...) if r == MARK then error(e, 2) end return r end end,
+  [3] = function(raw) return function(a, b, c, ...) local r, e = raw(a, b, c, ...) if r == MARK then error(e, 2) end return r end end,
+  [4] = function(raw) return function(a, b, c, d, ...) local r, e = raw(a, b, c, d, ...) if r == MARK then error(e, 2) end return r end end,
+  [5] = function(raw) return function(a, b, c, d, f, ...) local r, e = raw(a, b, c, d, f, ...) if r == MARK then error(e, 2) end return r end end,
+}
 
 function H.handler(e)
   if type(e) ~= "string" then e = tostring(e) end
@@ -31,11 +52,19 @@ end
 
 function H.instanceIndex(methods, getters, listGet)
   return function(o, k)
+    local g = getters[k]
+    if g ~= nil then
+      local r, e = g(o)
+      if r == MARK then error(e, 2) end
+      return r
+    end
     local m = methods[k]
     if m ~= nil then return m end
-    local g = getters[k]
-    if g ~= nil then return g(o) end
-    if listGet ~= nil and mathtype(k) == "integer" then return listGet(o, k) end
+    if listGet ~= nil and mathtype(k) == "integer" then
+      local r, e = listGet(o, k)
+      if r == MARK then error(e, 2) end
+      return r
+    end
     return nil
   end
 end
@@ -43,8 +72,16 @@ end
 function H.instanceNewIndex(name, setters, getters, methods, listSet)
   return function(o, k, v)
     local s = setters[k]
-    if s ~= nil then return s(o, v) end
-    if listSet ~= nil and mathtype(k) == "integer" then return listSet(o, k, v) end
+    if s ~= nil then
+      local r, e = s(o, v)
+      if r == MARK then error(e, 2) end
+      return
+    end
+    if listSet ~= nil and mathtype(k) == "integer" then
+      local r, e = listSet(o, k, v)
+      if r == MARK then error(e, 2) end
+      return
+    end
     if getters[k] ~= nil or methods[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
     error(name .. " has no member '" .. tostring(k) .. "'", 2)
   end
@@ -53,7 +90,11 @@ end
 function H.staticIndex(getters)
   return function(t, k)
     local g = getters[k]
-    if g ~= nil then return g() end
+    if g ~= nil then
+      local r, e = g()
+      if r == MARK then error(e, 2) end
+      return r
+    end
     return nil
   end
 end
@@ -61,7 +102,11 @@ end
 function H.staticNewIndex(name, setters, getters)
   return function(t, k, v)
     local s = setters[k]
-    if s ~= nil then return s(v) end
+    if s ~= nil then
+      local r, e = s(v)
+      if r == MARK then error(e, 2) end
+      return
+    end
     if getters[k] ~= nil or rawget(t, k) ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
     error(name .. " has no member '" .. tostring(k) .. "'", 2)
   end

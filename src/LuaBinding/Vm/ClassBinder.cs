@@ -48,8 +48,8 @@ internal sealed class ClassBinder(LuaServer server)
 
             lua_createtable(l, 0, 4);
             int meta = lua_gettop(l);
-            int getters = PushTargets(l, c.StaticGetters);
-            int setters = PushTargets(l, c.StaticSetters);
+            int getters = PushTargets(l, c.StaticGetters, raw: true);
+            int setters = PushTargets(l, c.StaticSetters, raw: true);
             server.PushHelper(l, LuaServer.Helper.StaticIndex);
             lua_pushvalue(l, getters);
             server.CallHelper(l, 1);
@@ -114,8 +114,8 @@ internal sealed class ClassBinder(LuaServer server)
         lua_createtable(l, 0, 12);
         int meta = lua_gettop(l);
         int methodTable = PushTargets(l, methods);
-        int getterTable = PushTargets(l, getters);
-        int setterTable = PushTargets(l, setters);
+        int getterTable = PushTargets(l, getters, raw: true);
+        int setterTable = PushTargets(l, setters, raw: true);
 
         server.PushHelper(l, LuaServer.Helper.InstanceIndex);
         lua_pushvalue(l, methodTable);
@@ -168,16 +168,18 @@ internal sealed class ClassBinder(LuaServer server)
     private void PushOptional(IntPtr l, CallTarget? target)
     {
         if (target is null) lua_pushnil(l);
-        else server.PushWrapped(l, target);
+        else server.PushRaw(l, target);
     }
 
-    private int PushTargets<T>(IntPtr l, Dictionary<string, T> targets) where T : CallTarget
+    /// <summary>A table of name to function; accessors go in raw (the index helpers check their answers).</summary>
+    private int PushTargets<T>(IntPtr l, Dictionary<string, T> targets, bool raw = false) where T : CallTarget
     {
         lua_createtable(l, 0, targets.Count);
         int t = lua_gettop(l);
         foreach (var kv in targets)
         {
-            server.PushWrapped(l, kv.Value);
+            if (raw) server.PushRaw(l, kv.Value);
+            else server.PushWrapped(l, kv.Value);
             RawSetField(l, t, kv.Key);
         }
         return t;
