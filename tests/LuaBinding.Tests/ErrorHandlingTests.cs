@@ -47,6 +47,21 @@ public class ErrorHandlingTests
     }
 
     [Fact]
+    public void Yield_across_a_host_call_is_an_error_not_a_crash()
+    {
+        using var vm = new LuaVm();
+        var r = vm.Server.DoString("""
+            local co = coroutine.create(function() return Test.Calc.Apply(function(x) coroutine.yield() return x end, 1) end)
+            local ok, v = coroutine.resume(co)
+            return ok, v
+            """);
+        Assert.Equal(true, r![0]);
+        Assert.Equal(0L, r[1]);
+        var e = Assert.Single(vm.Errors);
+        Assert.Contains("yield across", e);
+    }
+
+    [Fact]
     public void A_call_from_a_worker_thread_is_refused_and_logged()
     {
         using var vm = new LuaVm();

@@ -24,6 +24,7 @@ public class ExposureTests
     [InlineData("return Test.Calc.Secret == nil", true)]
     [InlineData("local c = Test.Calc(); return c:Self() == c and rawequal(c:Self(), c)", true)]
     [InlineData("local a = Test.Calc.Shared; local b = Test.Calc.Shared; return rawequal(a, b)", true)]
+    [InlineData("return coroutine.wrap(function() return Test.Calc.Apply(function(x) return x + 1 end, 1) end)()", 2L)]
     public void Member_kinds(string chunk, object expected)
     {
         using var vm = new LuaVm();

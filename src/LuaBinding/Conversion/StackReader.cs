@@ -141,6 +141,17 @@ internal static unsafe class StackReader
         return server?.Objects.Get(p->Id);
     }
 
+    /// <summary>The instance a compiled member was called on (stack slot 1); typed, so no reflection on the hot path.</summary>
+    public static T ToSelf<T>(IntPtr l)
+    {
+        if (UserdataObject(l, 1) is T self)
+        {
+            if (self is Engine.EngineObject { IsDestroyed: true }) throw new LuaArgumentException(1, "the object has been destroyed");
+            return self;
+        }
+        return (T)ToSelf(l, typeof(T));
+    }
+
     /// <summary>The instance a method was called on (stack slot 1).</summary>
     public static object ToSelf(IntPtr l, Type type)
     {

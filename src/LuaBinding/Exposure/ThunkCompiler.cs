@@ -110,7 +110,7 @@ internal static class ThunkCompiler
         if (instance && owner.IsValueType)
         {
             // The userdata holds a box; write into it so the script sees the change.
-            var self = Expression.Call(typeof(StackReader).GetMethod(nameof(StackReader.ToSelf))!, L, Expression.Constant(owner));
+            var self = Expression.Call(typeof(StackReader).GetMethod(nameof(StackReader.ToSelf), [typeof(IntPtr), typeof(Type)])!, L, Expression.Constant(owner));
             assign = Expression.Call(typeof(ThunkCompiler).GetMethod(nameof(SetBoxed), BindingFlags.NonPublic | BindingFlags.Static)!,
                 self, Expression.Constant(member, typeof(MemberInfo)), Expression.Convert(value, typeof(object)));
         }
@@ -132,7 +132,7 @@ internal static class ThunkCompiler
     private static Expression Slot(int i) => i == 0 ? B : Expression.Add(B, Expression.Constant(i));
 
     private static Expression Self(Type type) =>
-        Expression.Convert(Expression.Call(typeof(StackReader).GetMethod(nameof(StackReader.ToSelf))!, L, Expression.Constant(type)), type);
+        Expression.Call(typeof(StackReader).GetMethods().Single(m => m.Name == nameof(StackReader.ToSelf) && m.IsGenericMethod).MakeGenericMethod(type), L);
 
     private static Expression DefaultOf(ParameterInfo p, Type type)
     {

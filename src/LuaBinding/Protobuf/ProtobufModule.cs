@@ -95,11 +95,14 @@ internal static class ProtobufModule
             lua_settop(l, top);
             return;
         }
+        int loader = lua_gettop(l);
         PushGlobals(l);
-        RawGetField(l, -1, "package");
-        RawGetField(l, -1, "preload");
-        lua_pushvalue(l, -4);
-        RawSetField(l, -2, Name);
+        // Raw access on anything but a table would crash Lua, so check what the scripts may have left there.
+        if (RawGetField(l, -1, "package") == TTable && RawGetField(l, -1, "preload") == TTable)
+        {
+            lua_pushvalue(l, loader);
+            RawSetField(l, -2, Name);
+        }
         lua_settop(l, top);
     }
 }
