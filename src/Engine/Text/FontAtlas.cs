@@ -116,8 +116,12 @@ internal sealed class FontAtlas
     private void Grow()
     {
         var old = Texture;
-        Texture = NewTexture(Math.Min(_maxSize, old.Width * 2));
-        Texture.SetPixels(0, 0, old.Width, old.Height, old.GetPixels());
+        int size = Math.Min(_maxSize, old.Width * 2);
+        var pixels = Blank(size);
+        var oldPixels = old.GetPixels32();
+        for (int row = 0; row < old.Height; row++)
+            Array.Copy(oldPixels, row * old.Width, pixels, row * size, old.Width);
+        Texture = NewTexture(size, pixels);
         EngineObject.DestroyImmediate(old);
     }
 
@@ -159,7 +163,7 @@ internal sealed class FontAtlas
         Texture.SetPixels(x, y, bitmap.Width, bitmap.Height, block);
     }
 
-    private Texture2D NewTexture(int size)
+    private Texture2D NewTexture(int size, Color32[]? pixels = null)
     {
         var texture = new Texture2D(size, size)
         {
@@ -167,7 +171,7 @@ internal sealed class FontAtlas
             WrapMode = TextureWrapMode.Clamp,
             FilterMode = FilterMode.Bilinear,
         };
-        texture.SetPixels32(Blank(size));
+        texture.SetPixels32(pixels ?? Blank(size));
         return texture;
     }
 

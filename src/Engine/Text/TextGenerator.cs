@@ -231,7 +231,8 @@ public sealed partial class TextGenerator
         {
             case CharKind.Glyph when _font!.TryGetGlyph(new GlyphKey(c.Codepoint, c.PixelSize, c.Bold), out var g) && !g.IsBlank:
             {
-                float x0 = pen.X + g.Left, x1 = x0 + g.Width;
+                // Whole-pixel placement keeps glyph texels on screen pixels, so they stay sharp.
+                float x0 = MathF.Round(pen.X) + g.Left, x1 = x0 + g.Width;
                 float y1 = pen.Y + g.Top, y0 = y1 - g.Height;
                 float shear0 = 0, shear1 = 0;
                 if (c.Italic)
