@@ -91,8 +91,14 @@ public sealed class TcpClient : ISocketClient
             m_waitForConnectTimer += Time.UnscaledDeltaTime;
             if (m_waitForConnectTimer > _options.ConnectTimeoutSeconds)
             {
-                m_isWaitForConnect = false;
-                CloseAndNotify("NetWork, Connect TimeOut.");
+                // Under the lock, so a connect completing at this moment either wins or is stale.
+                lock (m_Locked)
+                {
+                    if (!m_isWaitForConnect)
+                        return;
+                    m_isWaitForConnect = false;
+                    CloseAndNotify("NetWork, Connect TimeOut.");
+                }
             }
         }
         else if (client is not null)
@@ -105,9 +111,8 @@ public sealed class TcpClient : ISocketClient
     {
         if (data is null || client is null || m_isWaitForConnect)
             return;
-        var queue = _sendQueue;
-        if (queue is null || !queue.TryEnqueue(data))
-            CloseAndNotify("NetWork, SendMessage Error:the connection is not open");
+        // A queue that no longer takes arrays belongs to a failed send, which reports the close itself.
+        _sendQueue?.TryEnqueue(data);
     }
 
     public void Close()
@@ -228,8 +233,9 @@ public sealed class TcpClient : ISocketClient
                 message => CloseAndNotify(connection, $"NetWork, SendMessageToServerComplete Error:{message}"));
             if (!m_isDispose)
                 ConnectHandler?.Invoke(this, new CreateConnectionAsyncArgs(true));
-            Receive();
         }
+        // Outside the lock: a receive that completes at once runs its chunk work right here.
+        Receive();
     }
 
     // Receiving: one receive outstanding; armed on connect, after each chunk and by the tick when none is.
