@@ -24,7 +24,15 @@ internal sealed class ExposedClass
     {
         Type = type;
         LuaName = luaName;
-        Build();
+        try
+        {
+            Build();
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or ArgumentException)
+        {
+            // One odd type must not stop the others from binding.
+            Engine.Log.Warning($"Lua class {luaName} is not fully exposed: {e.Message}");
+        }
     }
 
     public Type Type { get; }
