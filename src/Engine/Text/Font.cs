@@ -204,7 +204,12 @@ public sealed class Font : EngineObject
     internal (float U0, float V0, float U1, float V1) Uv(in AtlasGlyph glyph) => Atlas.Uv(glyph);
 
     /// <summary>Pixel sizes are kept to what an atlas can hold.</summary>
-    internal static int ClampSize(int size) => Math.Clamp(size, 1, 512);
+    internal static int ClampSize(int size) => Math.Clamp(size, 1, MaxPixelSize);
+
+    /// <summary>The whole pixel size nearest to a scaled size, kept to what an atlas can hold.</summary>
+    internal static int PixelSize(float size) => float.IsNaN(size) ? 1 : (int)MathF.Round(Math.Clamp(size, 1f, MaxPixelSize));
+
+    private const int MaxPixelSize = 512;
 
     /// <summary>The code point at <paramref name="i"/>: a whole surrogate pair, or the lone unit.</summary>
     internal static int CodepointAt(string s, int i) =>

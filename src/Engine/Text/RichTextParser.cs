@@ -98,7 +98,7 @@ internal static class RichTextParser
                 case TagKind.Bold: s.Bold = true; break;
                 case TagKind.Italic: s.Italic = true; break;
                 case TagKind.Color: s.Color = t.Color; break;
-                case TagKind.Size: s.PixelSize = Font.ClampSize((int)MathF.Round(t.Size * scale)); break;
+                case TagKind.Size: s.PixelSize = Font.PixelSize(t.Size * scale); break;
             }
         }
         return s;

@@ -134,7 +134,7 @@ public sealed partial class TextGenerator
         _baseStyle = new StyledChar
         {
             Kind = CharKind.Glyph,
-            PixelSize = Font.ClampSize((int)MathF.Round(s.FontSize * scale)),
+            PixelSize = Font.PixelSize(s.FontSize * scale),
             Bold = s.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
             Italic = s.FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic,
             Color = s.Color,

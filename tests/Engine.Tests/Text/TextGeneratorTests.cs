@@ -64,10 +64,11 @@ public sealed class TextGeneratorTests
     [InlineData("ends with <")]
     [InlineData("<")]
     [InlineData("a\r\nb\tc")]
+    [InlineData("<size=1e30>huge</size><size=0.0001>tiny</size><quad size=1e30 width=1e30/>")]
     public void FourVerticesPerCharacterPlusTrailingQuad(string text)
     {
         var g = new TextGenerator();
-        g.Populate(text, Settings(1000, 1000));
+        g.Populate(text, Settings(1000, 1000) with { VerticalOverflow = VerticalWrapMode.Overflow });
         Assert.Equal(4 * (text.Length + 1), g.VertexCount);
         Assert.Equal(text.Length + 1, g.CharacterCount);
     }
