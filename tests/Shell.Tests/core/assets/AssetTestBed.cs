@@ -5,7 +5,7 @@ namespace Shell.Tests.Core.Assets;
 
 /// <summary>
 /// A test runtime with the scenes "start" and "empty" and a set of archives packed into the shipped folder:
-/// a.zbk depends on b.zbk, which depends on c.zbk; solo.zbk, atlas.zbk, level.zbk (scene "level1"),
+/// a.zbk depends on b.zbk, which depends on c.zbk; solo.zbk, atlas.zbk, level.zbk (scenes "level1" and "level"),
 /// bootstrap/bootstrap.zbk, the variants ui.sd and ui.hd (listed in that order), and the root archive.
 /// </summary>
 public abstract class AssetTestBed : IDisposable
@@ -29,7 +29,7 @@ public abstract class AssetTestBed : IDisposable
         .Archive("c.zbk", texts: ["note"])
         .Archive("solo.zbk", templates: ["box"], texts: ["note"])
         .Archive("atlas.zbk", texts: ["icon"])
-        .Archive("level.zbk", scenes: ["level1"])
+        .Archive("level.zbk", scenes: ["level1", "level"])
         .Archive("level2.zbk", scenes: ["level2"])
         .Archive("bootstrap/bootstrap.zbk", templates: ["bootstrap"])
         .Archive("ui", variant: "sd", templates: ["label"])
