@@ -59,6 +59,18 @@ public sealed class TextComponentTests : IDisposable
     }
 
     [Fact]
+    public void ContentSizeFitterGrowsTheTextToItsWrappedHeight()
+    {
+        var text = Add("aaa bbb", new Vector2(30, 5));
+        text.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(text.RectTransform!);
+        Assert.Equal(20f, text.RectTransform!.Rect.Height);
+        text.text = "aaa bbb ccc";
+        _ui.Runtime.Step(0.016f);
+        Assert.Equal(30f, text.RectTransform.Rect.Height);
+    }
+
+    [Fact]
     public void SettingTheSameTextLeavesTheMeshAlone()
     {
         var text = Add("abc", new Vector2(100, 40));
