@@ -143,8 +143,9 @@ public class ErrorHandlingTests
         foreach (var o in instances)
         {
             var c = LuaClassCatalog.FindFor(o.GetType())!;
+            var seen = new HashSet<string>();
             for (var k = c; k is not null; k = k.Base)
-                foreach (var name in k.InstanceMethods.Keys)
+                foreach (var name in k.InstanceMethods.Keys.Where(seen.Add))
                 {
                     var f = (LuaFunction)getMember.CallFirst(o, name)!;
                     var failures = (string?)sweep.CallFirst(f, k.LuaName + "." + name, o);
@@ -153,6 +154,36 @@ public class ErrorHandlingTests
                 }
         }
         Assert.True(checkedCount > 100);
+
+        // Writes of wrong values to every writable member: refused with the member's name, or taken.
+        var write = (LuaFunction)vm.Server.DoString("""
+            return function(target, key, name)
+              local failures = {}
+              for _, v in ipairs({ 'x', {}, 1.5, true, function() end }) do
+                local ok, e = pcall(function() target[key] = v end)
+                if not ok and (type(e) ~= 'string' or not string.find(e, name, 1, true)) then failures[#failures + 1] = tostring(e) end
+              end
+              return table.concat(failures, '\n')
+            end
+            """)![0]!;
+        foreach (var o in instances)
+        {
+            var c = LuaClassCatalog.FindFor(o.GetType())!;
+            var seen = new HashSet<string>();
+            // The most derived class that declares a member is the one Lua reaches.
+            for (var k = c; k is not null; k = k.Base)
+                foreach (var name in k.InstanceSetters.Keys.Where(seen.Add))
+                {
+                    var failures = (string?)write.CallFirst(o, name, k.LuaName + "." + name);
+                    Assert.True(string.IsNullOrEmpty(failures), $"{k.LuaName}.{name}: {failures}");
+                }
+        }
+        foreach (var c in classes.Where(c => c.Type != typeof(Application) && c.Type != typeof(SceneManager)))
+            foreach (var name in c.StaticSetters.Keys)
+            {
+                var failures = (string?)write.CallFirst(vm.Server.GetGlobal(c.LuaName), name, c.LuaName + "." + name);
+                Assert.True(string.IsNullOrEmpty(failures), $"{c.LuaName}.{name}: {failures}");
+            }
         Assert.Empty(vm.Errors);
     }
 }
