@@ -40,10 +40,24 @@ public static class Gui
     {
         foreach (QueuedLabel label in s_labels)
         {
+            // The window library's own font has Latin glyphs only; other text is drawn from the CJK font's atlas.
+            if (!IsAscii(label.Text) && Font.TryGetDefault(out var font))
+            {
+                Vector2 glyphSize = GuiFontLabels.Measure(font, label.Text, label.FontSize);
+                GuiFontLabels.Draw(backend, font, label.Text, Place(label.Position, glyphSize, label.Alignment), label.FontSize, label.Color);
+                continue;
+            }
             Vector2 size = backend.MeasureText(label.Text, label.FontSize);
             backend.DrawText(label.Text, Place(label.Position, size, label.Alignment), label.FontSize, label.Color);
         }
         s_labels.Clear();
+    }
+
+    private static bool IsAscii(string text)
+    {
+        foreach (char c in text)
+            if (c > 127) return false;
+        return true;
     }
 
     /// <summary>Top-left corner of text of the given size aligned in the rectangle.</summary>

@@ -43,4 +43,18 @@ public class GuiTests
         scene.Render();
         Assert.Empty(scene.Backend.Labels);
     }
+
+    [Fact]
+    public void Chinese_labels_are_drawn_from_the_cjk_font_atlas()
+    {
+        Assert.True(Font.TryGetDefault(out var font), "the CJK font (fonts-wqy-microhei) is installed by the set-up");
+        using var scene = new RenderTestScene();
+        Gui.Label(new Rect(10, 10, 300, 40), "调试 log", new GuiStyle { FontSize = 20 });
+        Gui.Label(new Rect(10, 60, 300, 40), "plain", new GuiStyle { FontSize = 20 });
+        scene.Render();
+
+        Assert.Equal("plain", Assert.Single(scene.Backend.Labels).Text);
+        var draw = Assert.Single(scene.Backend.Passes.SelectMany(p => p.Draws), d => ReferenceEquals(d.Texture, font.Texture));
+        Assert.Equal(5 * 6, draw.Indices.Length); // two Chinese glyphs and the three letters of "log"; the space has no area
+    }
 }
