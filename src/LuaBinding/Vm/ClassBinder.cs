@@ -11,7 +11,7 @@ namespace LuaBinding.Vm;
 internal sealed class ClassBinder(LuaServer server)
 {
     private readonly Dictionary<Type, int> _metatables = new();
-    private readonly Dictionary<ExposedClass, int> _classMetatables = new();
+    private readonly Dictionary<(ExposedClass, int), int> _classMetatables = new();
 
     /// <summary>Creates the class table of <paramref name="c"/> (stack balanced).</summary>
     public void Bind(IntPtr l, ExposedClass c)
@@ -85,15 +85,14 @@ internal sealed class ClassBinder(LuaServer server)
         if (!_metatables.TryGetValue(type, out int r))
         {
             var exposed = LuaClassCatalog.FindFor(type);
-            if (exposed is not null && _classMetatables.TryGetValue(exposed, out r))
-            {
-                // Shared with the exposed class it resolves to.
-            }
-            else
+            // Types resolving to the same exposed class share a metatable when they also index alike.
+            int shape = (typeof(IList).IsAssignableFrom(type) ? 1 : 0) | (typeof(ICollection).IsAssignableFrom(type) ? 2 : 0) |
+                (typeof(Delegate).IsAssignableFrom(type) ? 4 : 0);
+            if (exposed is null || !_classMetatables.TryGetValue((exposed, shape), out r))
             {
                 BuildMetatable(l, type, exposed);
                 r = luaL_ref(l, RegistryIndex);
-                if (exposed is not null) _classMetatables[exposed] = r;
+                if (exposed is not null) _classMetatables[(exposed, shape)] = r;
             }
             _metatables[type] = r;
         }
