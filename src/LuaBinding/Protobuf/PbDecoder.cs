@@ -57,7 +57,7 @@ internal static unsafe class PbDecoder
                 r.Skip(wire, number, depth);
                 continue;
             }
-            seen[type.Fields.IndexOf(f)] = true;
+            seen[f.Index] = true;
             if (f.Repeated)
             {
                 PushArray(l, table, f);
@@ -83,7 +83,7 @@ internal static unsafe class PbDecoder
             else
             {
                 CheckWire(wire, f, type);
-                PushBytes(l, f.Key);
+                f.PushKey(l);
                 PushValue(l, ref r, f, depth);
                 lua_rawset(l, table);
             }
@@ -99,7 +99,7 @@ internal static unsafe class PbDecoder
             }
             else if (f.IsScalar)
             {
-                PushBytes(l, f.Key);
+                f.PushKey(l);
                 PushDefault(l, f);
                 lua_rawset(l, table);
             }
@@ -114,11 +114,11 @@ internal static unsafe class PbDecoder
     /// <summary>Pushes the array table of a repeated field, creating it on first use.</summary>
     private static void PushArray(IntPtr l, int table, PbField f)
     {
-        PushBytes(l, f.Key);
+        f.PushKey(l);
         if (lua_rawget(l, table) == TTable) return;
         Pop(l, 1);
         lua_createtable(l, 4, 0);
-        PushBytes(l, f.Key);
+        f.PushKey(l);
         lua_pushvalue(l, -2);
         lua_rawset(l, table);
     }

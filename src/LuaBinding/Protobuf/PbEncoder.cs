@@ -24,7 +24,7 @@ internal sealed unsafe class PbEncoder
         if (lua_checkstack(l, 8) == 0) throw new PbException("Lua stack exhausted");
         foreach (var f in type.Fields)
         {
-            PushBytes(l, f.Key);
+            f.PushKey(l);
             int t = lua_rawget(l, table);
             if (t == TNil)
             {

@@ -28,6 +28,24 @@ internal sealed class PbField
     /// <summary>The name as a UTF-8 Lua key.</summary>
     public byte[] Key { get; set; } = [];
 
+    /// <summary>Position in the message's field list.</summary>
+    public int Index { get; set; }
+
+    private int _keyRef;
+
+    /// <summary>Pushes the name; the Lua string is kept in the registry, so later pushes skip hashing it.</summary>
+    public void PushKey(IntPtr l)
+    {
+        if (_keyRef > 0)
+        {
+            Native.LuaApi.lua_rawgeti(l, Native.LuaApi.RegistryIndex, _keyRef);
+            return;
+        }
+        Native.LuaApi.PushBytes(l, Key);
+        Native.LuaApi.lua_pushvalue(l, -1);
+        _keyRef = Native.LuaApi.luaL_ref(l, Native.LuaApi.RegistryIndex);
+    }
+
     public int WireType => Type switch
     {
         FieldDescriptorProto.Types.Type.Double or FieldDescriptorProto.Types.Type.Fixed64 or FieldDescriptorProto.Types.Type.Sfixed64 => 1,

@@ -67,6 +67,7 @@ internal sealed class PbSchema
                 TypeName = f.HasTypeName ? f.TypeName : null,
                 DefaultText = f.HasDefaultValue ? f.DefaultValue : null,
                 Key = System.Text.Encoding.UTF8.GetBytes(f.Name),
+                Index = type.Fields.Count,
             };
             type.Fields.Add(field);
             type.ByNumber[f.Number] = field;
