@@ -139,11 +139,7 @@ public sealed class ArchiveRoundTripTests : IDisposable
         var fromFile = AssetArchive.LoadFromFileAsync(_pack.OutputFile("android/common.zbk"));
         var fromMemory = AssetArchive.LoadFromMemoryAsync(File.ReadAllBytes(_pack.OutputFile("android/game.zbk")));
         Assert.False(fromFile.IsDone);
-        for (int i = 0; i < 200 && !(fromFile.IsDone && fromMemory.IsDone); i++)
-        {
-            Thread.Sleep(1);
-            _rt.Step();
-        }
+        _rt.StepUntil(() => fromFile.IsDone && fromMemory.IsDone, "both open requests");
         Assert.Equal("common.zbk", fromFile.Archive!.Name);
         Assert.Equal("game.zbk", fromMemory.Archive!.Name);
         Assert.Equal(1f, fromFile.Progress);
@@ -199,11 +195,7 @@ public sealed class ArchiveRoundTripTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("already open"));
 
         var request = AssetArchive.LoadFromFileAsync(_pack.OutputFile("android/common.zbk"));
-        for (int i = 0; i < 200 && !request.IsDone; i++)
-        {
-            Thread.Sleep(1);
-            _rt.Step();
-        }
+        _rt.StepUntil(() => request.IsDone, "the refused open request");
         Assert.Null(request.Archive);
         Assert.Contains("an archive named 'common.zbk' is already open", request.Error);
     }

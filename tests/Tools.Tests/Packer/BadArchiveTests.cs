@@ -54,11 +54,7 @@ public sealed class BadArchiveTests : IDisposable
         var path = Path.Combine(_pack.Root, "damaged.zbk");
         File.WriteAllBytes(path, data);
         var request = AssetArchive.LoadFromFileAsync(path);
-        for (int i = 0; i < 200 && !request.IsDone; i++)
-        {
-            Thread.Sleep(1);
-            _rt.Step();
-        }
+        _rt.StepUntil(() => request.IsDone, "the damaged archive's open request");
         Assert.True(request.IsDone);
         Assert.Null(request.Archive);
         Assert.Contains("not a valid archive", request.Error);
