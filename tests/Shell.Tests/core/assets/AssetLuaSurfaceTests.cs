@@ -1,0 +1,55 @@
+using LuaBinding;
+using Shell.Core;
+using Shell.Core.Assets;
+using Shell.Tests.Core;
+
+namespace Shell.Tests.Core.Assets;
+
+public sealed class AssetLuaSurfaceTests : AssetTestBed
+{
+    private readonly LuaServer _server = new();
+    private readonly LogCapture _log = new();
+
+    public AssetLuaSurfaceTests()
+    {
+        // No built-in config: the archive search then takes the patch folder into account without logging its absence.
+        BuiltInAssetLoader.Source = static (_, _) => null;
+        _server.StartBinding(null, null);
+    }
+
+    public override void Dispose()
+    {
+        BuiltInAssetLoader.Source = BuiltInAssetLoader.EngineResources;
+        _log.Dispose();
+        _server.Dispose();
+        base.Dispose();
+    }
+
+    private object? Eval(string chunk) => _server.DoString(chunk) is { Length: > 0 } r ? r[0] : null;
+
+    [Theory]
+    [InlineData("local op = AssetBundleManager.Initialize(); return op:IsDone() and op.IsSuccessful and op.Error == nil", true)]
+    [InlineData("AssetBundleManager.Initialize('android'); AssetBundleManager.ActiveVariants = { 'hd' }; return AssetBundleManager.InstantiateSceneObject('ui', 'label').Name", "label(Clone)")]
+    [InlineData("AssetBundleManager.LoadAtlas('atlas.zbk'); return AssetBundleManager.GetLoadedAssetBundle('atlas.zbk').needUnload", false)]
+    [InlineData("AssetBundleManager.LoadAtlas('atlas.zbk'); return AssetBundleManager.UnloadAssetBundle('atlas.zbk', true, 'lua') and AssetBundleManager.UnloadAssetBundle('atlas.zbk', false)", true)]
+    [InlineData("local r = LoadedAssetBundle(nil, 'x', true); r:Dispose(true); return r.m_ReferencedCount", 1L)]
+    [InlineData("local op = AssetBundleLoadManifestOperation('nowhere.manifest'); op:MarkFailed(nil); return op:IsDone() and op.Error", "AssetBundleManifest load failed.")]
+    [InlineData("local op = AssetBundleLoadLevelOperation('level.zbk', 'level1'); return op:Update() and not op:IsDone() and op:MoveNext()", true)]
+    [InlineData("local o = ObjectPool.Spawn(); ObjectPool.Recycle(o); return ObjectPool.IsValid() and ObjectPool.Spawn() == o", true)]
+    [InlineData("ObjectPool.SetPoolMaxCount(4); ObjectPool.Instance:OnDestroy(); return ObjectPool.IsValid()", false)]
+    [InlineData("local a = SpriteAsset(); return a.sprite == nil", true)]
+    public void Scripts_reach_the_declared_surface(string chunk, object expected)
+    {
+        Assert.Equal(expected, Eval(chunk));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_level_callback_can_be_a_Lua_function()
+    {
+        AssetBundleManager.Initialize();
+        Eval("loaded = false; AssetBundleManager.LoadLevel('level.zbk', 'level1', function() loaded = true end)");
+        StepUntil(() => Eval("return loaded") is true);
+        Assert.Equal("level.zbk", AssetBundleManager.m_instance!.m_currentLevel);
+    }
+}
