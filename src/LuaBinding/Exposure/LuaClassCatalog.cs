@@ -107,13 +107,41 @@ public static class LuaClassCatalog
         return null;
     }
 
-    private static IEnumerable<Type> ScanTypes()
+    /// <summary>
+    /// Assemblies that can hold exposed classes: this one, the loaded ones that reference it, and what those
+    /// reference in turn (loaded here, since an assembly no code has touched yet is not loaded).
+    /// </summary>
+    private static List<Assembly> CandidateAssemblies()
     {
         string self = typeof(LuaClassCatalog).Assembly.GetName().Name!;
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => !a.IsDynamic && (a.GetName().Name == self || a.GetReferencedAssemblies().Any(r => r.Name == self)))
-            .Concat(s_assemblies).Distinct().OrderBy(a => a.GetName().Name, StringComparer.Ordinal);
-        foreach (var a in assemblies)
+        bool Refers(Assembly a) => a.GetName().Name == self || a.GetReferencedAssemblies().Any(r => r.Name == self);
+        var found = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).Concat(s_assemblies));
+        while (pending.Count > 0)
+        {
+            var a = pending.Dequeue();
+            string name = a.GetName().Name ?? "";
+            if (found.ContainsKey(name) || !Refers(a)) continue;
+            found[name] = a;
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (found.ContainsKey(r.Name ?? "")) continue;
+                try
+                {
+                    pending.Enqueue(Assembly.Load(r));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // Not shipped beside the program: nothing of it can be exposed.
+                }
+            }
+        }
+        return found.Values.OrderBy(a => a.GetName().Name, StringComparer.Ordinal).ToList();
+    }
+
+    private static IEnumerable<Type> ScanTypes()
+    {
+        foreach (var a in CandidateAssemblies())
         {
             Type?[] types;
             try

@@ -35,6 +35,8 @@ internal sealed class BindingRun(LuaServer server, IReadOnlyList<ExposedClass> c
         int n = classes.Count;
         while (_next < n)
         {
+            // A progress callback may have replaced this VM: its start ends there, without completion.
+            if (!server.IsLive) return;
             int i = _next++;
             server.BindClass(classes[i]);
             // Exact integer form of (int)(i / n * 98): floating division would drop some multiples of 5.
@@ -50,6 +52,7 @@ internal sealed class BindingRun(LuaServer server, IReadOnlyList<ExposedClass> c
                 }
             }
         }
+        if (!server.IsLive) return;
         Report(100);
         IsDone = true;
         try
