@@ -56,7 +56,7 @@ public static class DesktopProgram
             Engine.Input.AttachToFrameLoop();
             try
             {
-                FirstScene.Register();
+                FirstScene.Register(settings);
                 LoadTimeHooks.Run(LoadTimePoint.BeforeFirstScene, shell);
                 SceneManager.LoadScene(FirstScene.Name);
                 RunFrames(backend, settings);

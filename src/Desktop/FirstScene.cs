@@ -1,82 +1,66 @@
 using System.Numerics;
 using Engine;
+using Shell.Core;
+using Shell.Core.Assets;
+using Shell.Dungeon.TileMap;
+using Shell.LuaHost;
 
 namespace Desktop;
 
 /// <summary>
-/// The scene the program loads first. Until the start-up road takes it over it shows a small
-/// still picture through the real renderer: overlapping sprites, a vertex-coloured mesh and a label.
+/// The scene the program loads first. This is a temporary road until the start-up road replaces it: it loads
+/// the root manifest through the archive manager, starts the Lua host with the packed demo scripts ("lua.zbk")
+/// and shows the binding progress as a bar; the scripts' "main" then builds the demo.
 /// </summary>
 public static class FirstScene
 {
     public const string Name = "first";
 
-    /// <summary>Makes the scene loadable by name.</summary>
-    public static void Register() => SceneManager.RegisterBuiltInScene(Name, Build);
+    /// <summary>Archive and asset of the demo's tile sheet.</summary>
+    public const string TileSheetArchive = "tilemap.zbk";
+    public const string TileSheetAsset = "TileSheet";
+
+    /// <summary>The Lua global under which the demo scripts find their tile sheet.</summary>
+    public const string TileSheetGlobal = "DemoTileSheet";
+
+    /// <summary>Points the shell's login server at the --game-server address, and makes the scene loadable by name.</summary>
+    public static void Register(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.GameServerHost is { Length: > 0 } host)
+        {
+            CoreSettings.LoginServer = host;
+            GameUtil.loginServer = host;
+        }
+        if (settings.GameServerPort is { } port) GameUtil.loginServerPort = port;
+        SceneManager.RegisterBuiltInScene(Name, Build);
+    }
 
     private static void Build(Scene scene)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.BackgroundColor = new Color(0.08f, 0.1f, 0.16f);
-
-        Sprite disc = Sprite.Create(DiscTexture(64), new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 32f);
-        Color[] colors = [new(0.95f, 0.3f, 0.3f), new(0.95f, 0.75f, 0.2f), new(0.3f, 0.8f, 0.4f), new(0.3f, 0.55f, 0.95f)];
-        for (int i = 0; i < colors.Length; i++)
-        {
-            var sprite = new SceneObject("Disc " + i).AddComponent<SpriteRenderer>();
-            sprite.Sprite = disc;
-            sprite.Color = colors[i];
-            sprite.SortingOrder = i;
-            sprite.Transform.Position = new Vector3(-4.5f + i * 1.5f, 1.5f, 0f);
-        }
-
-        var hexagon = new SceneObject("Hexagon");
-        hexagon.Transform.Position = new Vector3(3.5f, -1f, 0f);
-        hexagon.AddComponent<MeshFilter>().Mesh = Hexagon(2f);
-        hexagon.AddComponent<MeshRenderer>().Material = new Material(Shader.Find(Shader.SpritesDefault));
-
-        new SceneObject("Caption").AddComponent<FirstSceneCaption>();
+        var bar = FirstSceneProgressBar.Create();
         DemoScreen.Show();
-    }
 
-    private static Texture2D DiscTexture(int size)
-    {
-        var texture = new Texture2D(size, size) { Name = "disc", WrapMode = TextureWrapMode.Clamp };
-        var pixels = new Color[size * size];
-        float radius = size / 2f;
-        for (int y = 0; y < size; y++)
+        var manifest = AssetBundleManager.Initialize();
+        if (!manifest.IsSuccessful)
         {
-            for (int x = 0; x < size; x++)
-            {
-                float distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(radius)) / radius;
-                float shade = 1f - 0.5f * distance;
-                pixels[y * size + x] = new Color(shade, shade, shade, distance <= 1f ? 1f : 0f);
-            }
+            Log.Error("The demo cannot start: " + manifest.Error);
+            return;
         }
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
-    }
+        DataAssetRegistry.Register<TileSheet>();
+        var sheet = AssetBundleManager.LoadAsset(TileSheetArchive, TileSheetAsset, typeof(TileSheet)) as TileSheet;
+        if (sheet is null) Log.Error($"The demo's tile sheet '{TileSheetAsset}' of '{TileSheetArchive}' is missing.");
 
-    private static Mesh Hexagon(float radius)
-    {
-        var vertices = new Vector3[7];
-        var colors = new Color[7];
-        var triangles = new int[18];
-        colors[0] = Color.White;
-        for (int i = 0; i < 6; i++)
+        var host = PyxLuaManager.Instance!;
+        host.Init(progress =>
         {
-            float angle = i * MathF.PI / 3f;
-            vertices[i + 1] = new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f);
-            colors[i + 1] = new Color(0.5f + 0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle), 1f - 0.15f * i);
-            triangles[i * 3] = 0;
-            triangles[i * 3 + 1] = i + 1;
-            triangles[i * 3 + 2] = (i + 1) % 6 + 1;
-        }
-        var mesh = new Mesh { Name = "hexagon", Vertices = vertices };
-        mesh.Colors = colors;
-        mesh.Triangles = triangles;
-        return mesh;
+            bar.Progress = progress;
+            // Scripts cannot name a type for the archive manager's typed loads, so the sheet is handed over
+            // before "main" runs: binding is complete at 100, and the scripts load right after it.
+            if (progress == 100) host.Server?.SetGlobal(TileSheetGlobal, sheet);
+        });
     }
 }

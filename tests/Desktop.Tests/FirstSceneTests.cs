@@ -1,33 +1,105 @@
+using System.Numerics;
+using DevHost.GameServer;
 using Engine;
+using Shell.Core;
+using Shell.Dungeon.TileMap;
+using Shell.LuaHost;
 
 namespace Desktop.Tests;
 
-public class FirstSceneTests
+/// <summary>The first scene's road run headless in this process: manifest, Lua host, demo scripts, game server.</summary>
+public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
 {
-    [Fact]
-    public void The_first_scene_draws_sprites_a_mesh_and_its_caption()
-    {
-        using var runtime = TestRuntime.Start();
-        var backend = new NullRenderBackend(1280, 720);
-        IRenderBackend previous = RenderPipeline.Backend;
-        RenderPipeline.Backend = backend;
-        RenderPipeline.AttachToFrameLoop();
-        try
-        {
-            FirstScene.Register();
-            SceneManager.LoadScene(FirstScene.Name);
-            runtime.Steps(2);
+    private const int LevelSize = 51;
 
-            NullRenderBackend.PassRecord pass = Assert.Single(backend.Passes);
-            Assert.Equal(5, pass.Draws.Count);
-            Assert.Equal(4, pass.Draws.Count(d => d.Texture is Texture2D));
-            Assert.True(pass.Draws.SelectMany(d => d.Vertices).Select(v => v.Color).Distinct().Count() > 4);
-            Assert.Equal("Shell", Assert.Single(backend.Labels).Text);
-        }
-        finally
+    private readonly DemoContent _content;
+    private readonly NullRenderBackend _backend = new(1280, 720);
+    private readonly IRenderBackend _previousBackend = RenderPipeline.Backend;
+    private readonly ScriptedInputSource _input = new();
+    private readonly GameServer _server = GameServer.Start(0);
+    private readonly TestRuntime _rt;
+
+    public FirstSceneTests(DemoContent content)
+    {
+        _content = content;
+        string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        _rt = TestRuntime.Start(new RuntimeOptions
         {
-            RenderPipeline.DetachFromFrameLoop();
-            RenderPipeline.Backend = previous;
-        }
+            Clock = new ManualClock(),
+            PersistentDataPath = data,
+            StreamingAssetsPath = content.Output,
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+        });
+        RenderPipeline.Backend = _backend;
+        RenderPipeline.AttachToFrameLoop();
+        Input.Source = _input;
+        Input.AttachToFrameLoop();
+    }
+
+    public void Dispose()
+    {
+        Input.DetachFromFrameLoop();
+        Input.Source = null;
+        RenderPipeline.DetachFromFrameLoop();
+        _rt.Dispose();
+        RenderPipeline.Backend = _previousBackend;
+        _server.Dispose();
+    }
+
+    private bool StepUntil(Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames && !done(); i++) _rt.Step(1f / 60f);
+        return done();
+    }
+
+    private TileMapBehaviour? LevelMap() => SceneObject.Find("/Level")?.GetComponent<TileMapBehaviour>();
+
+    [Fact]
+    public void The_scripts_draw_the_level_walk_to_a_click_and_show_the_servers_echoes()
+    {
+        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
+        SceneManager.LoadScene(FirstScene.Name);
+
+        var progress = new List<string>();
+        Assert.True(StepUntil(() =>
+        {
+            progress.AddRange(_backend.Labels.Select(l => l.Text).Where(t => t.StartsWith("Binding scripts", StringComparison.Ordinal)));
+            return PyxLuaManager.luaIsReady && LevelMap() is not null;
+        }, 600), "the demo scripts did not start");
+        // The bar climbs through the binding's reports before the scripts take over.
+        Assert.True(progress.Distinct().Count() >= 3, string.Join(" | ", progress.Distinct()));
+        Assert.Equal(("127.0.0.1", _server.Port), (GameUtil.loginServer, GameUtil.loginServerPort));
+
+        TileMapBehaviour map = LevelMap()!;
+        Assert.Equal((LevelSize, LevelSize, LevelSize * LevelSize), (map.MeshSettings!.TilesX, map.MeshSettings.TilesY, map.TileCount));
+        Assert.True(StepUntil(() => PyxGameClientConnected(), 300), "the demo did not connect to the game server");
+
+        // Click the floor cell farthest (in scan order) from the bottom-left: the level's floor is one region.
+        var texture = map.GetComponentInChildren<TileMeshSingleQuadBehaviour>()!.Texture!;
+        Color32 floor = DemoTiles.Floor;
+        (int x, int y) target = Cells().Last(c => (Color32)texture.GetPixel(c.x * 16 + 1, c.y * 16 + 1) == floor
+                                                     && (Color32)texture.GetPixel(c.x * 16 + 8, c.y * 16 + 8) == floor);
+        var camera = Camera.Main!;
+        Vector3 screen = camera.WorldToScreenPoint(new Vector3(target.x + 0.5f, target.y + 0.5f, 0f));
+        _input.MousePosition = new Vector2(screen.X, screen.Y);
+        _input.PressMouseButton(0);
+        _rt.Step();
+        _input.ReleaseMouseButton(0);
+
+        Assert.True(StepUntil(() => _backend.Labels.Any(l => l.Text.Contains("echo 101: step 3 at", StringComparison.Ordinal)), 600),
+            "no echo of the third step showed; labels: " + string.Join(" | ", _backend.Labels.Select(l => l.Text)));
+        Assert.True(_server.Received.Count >= 3);
+        Assert.All(_server.Received, m => Assert.Equal(101, m.MessageId));
+    }
+
+    private static bool PyxGameClientConnected() => Shell.Net.PyxGameClient.Instance?.isConnected == true;
+
+    private static IEnumerable<(int x, int y)> Cells()
+    {
+        for (int y = 0; y < LevelSize; y++)
+            for (int x = 0; x < LevelSize; x++)
+                yield return (x, y);
     }
 }

@@ -2,8 +2,12 @@ using StbImageSharp;
 
 namespace Desktop.Tests;
 
-public class WindowTests
+public class WindowTests : IClassFixture<DemoContent>
 {
+    private readonly DemoContent _content;
+
+    public WindowTests(DemoContent content) => _content = content;
+
     [WindowFact]
     public void Thirty_frames_in_the_window_leave_a_screenshot_that_is_not_one_flat_colour()
     {
@@ -11,7 +15,7 @@ public class WindowTests
         string file = Path.Combine(folder, "last-frame.png");
         try
         {
-            ProgramRunner.Result result = ProgramRunner.Run(TimeSpan.FromSeconds(60), "--frames", "30", "--screenshot", file);
+            ProgramRunner.Result result = ProgramRunner.Run(TimeSpan.FromSeconds(60), "--content", _content.Output, "--frames", "30", "--screenshot", file);
 
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
             ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);

@@ -1,2 +1,4 @@
 -- Entry module: the host runs it once the script archive is loaded.
-print("main: demo scripts loaded")
+-- The demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
+local demo = Engine.SceneObject("Demo")
+GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")

@@ -1,0 +1,47 @@
+-- The demo: a generated level drawn with the tile-map renderer, a marker that walks the A* path to the
+-- clicked cell, each step sent to the local game server, its echoes shown in the on-screen debug log.
+local Level = require "demo.level"
+local Walker = require "demo.walker"
+local Link = require "demo.link"
+local log = PyxLib.Log.LoggerHelper
+
+local LEVEL_SIZE = 51
+
+local Scene = {}
+
+-- Set-up: once, when the behaviour binds this table.
+function Scene:Start()
+    PyxDebug.CreateInstance()
+    self.level = Level.new(DemoTileSheet, LEVEL_SIZE)
+    self.walker = Walker.new(self.level, self.level:startCell())
+    self.link = Link.new()
+    self.camera = Engine.Camera.Main
+    -- Twelve pixels a cell in the 720-pixel window, the level in the middle: the debug log sits to its left,
+    -- the demo UI panel to its right.
+    self.camera.OrthographicSize = 30
+    self.camera.Transform.Position = Engine.Vector3(LEVEL_SIZE / 2, LEVEL_SIZE / 2, -10)
+    log.Info("demo: level of " .. LEVEL_SIZE .. " x " .. LEVEL_SIZE .. " ready")
+    PyxDebug.Log("click a floor cell to walk there")
+end
+
+-- Per frame: a click picks the target cell; each step of the marker goes to the server.
+function Scene:Update()
+    if Engine.Input.GetMouseButtonDown(0) then
+        local p = self.camera:ScreenToWorldPoint(Engine.Input.MousePosition)
+        local x, y = math.floor(p.X), math.floor(p.Y)
+        if self.walker:goTo(x, y) then
+            log.Info("demo: walking to " .. x .. "," .. y)
+        end
+    end
+    local cell, step = self.walker:update(Engine.Time.DeltaTime)
+    if cell then self.link:sendMove(cell.x, cell.y, step) end
+end
+
+-- Tear-down: when the demo object goes.
+function Scene:OnDestroy()
+    self.link:close()
+    self.level:destroy()
+    log.Info("demo: closed")
+end
+
+return Scene
