@@ -55,7 +55,8 @@ public sealed class LevelTests : AssetTestBed
         int first = 0, second = 0;
         AssetBundleManager.LoadLevel("level.zbk", "level1", () => first++);
         AssetBundleManager.LoadLevel("level.zbk", "level1", () => second++);
-        Rt.Steps(30);
+        StepUntil(() => second == 1);
+        Rt.Steps(10);
         Assert.Equal((0, 1), (first, second));
     }
 

@@ -162,12 +162,12 @@ public sealed class ReferenceCountTests : AssetTestBed
     {
         AssetBundleManager.Initialize();
         AssetBundleManager.LoadAssetAsync("solo.zbk", "note", Text);
+        var download = AssetBundleManager.m_InProgressOperations.OfType<AssetBundleLoadFromFileAsyncOperation>().Single();
+        var request = (ArchiveOpenRequest)typeof(AssetBundleLoadFromFileAsyncOperation)
+            .GetField("m_request", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(download)!;
         AssetBundleManager.UnloadAllAssetBundle();
-        for (int i = 0; i < 20; i++)
-        {
-            Rt.Step();
-            Thread.Sleep(1);
-        }
+        StepUntil(() => request.IsDone);
+        Assert.NotNull(request.Archive);
         Assert.DoesNotContain(AssetArchive.GetAllLoaded(), a => a.Name == "solo.zbk");
         Assert.NotNull(AssetBundleManager.LoadAsset("solo.zbk", "note", Text));
     }
