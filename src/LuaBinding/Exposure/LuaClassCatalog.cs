@@ -107,36 +107,56 @@ public static class LuaClassCatalog
         return null;
     }
 
+    private static List<Assembly>? s_appAssemblies;
+
     /// <summary>
-    /// Assemblies that can hold exposed classes: this one, the loaded ones that reference it, and what those
-    /// reference in turn (loaded here, since an assembly no code has touched yet is not loaded).
+    /// Assemblies that can hold exposed classes: the loaded ones and the program's own (from its dependency list,
+    /// read without loading, since an assembly no code has touched yet is not loaded) that reference this one.
     /// </summary>
     private static List<Assembly> CandidateAssemblies()
     {
         string self = typeof(LuaClassCatalog).Assembly.GetName().Name!;
-        bool Refers(Assembly a) => a.GetName().Name == self || a.GetReferencedAssemblies().Any(r => r.Name == self);
+        s_appAssemblies ??= ProgramAssembliesReferencing(self);
         var found = new Dictionary<string, Assembly>(StringComparer.Ordinal);
-        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).Concat(s_assemblies));
-        while (pending.Count > 0)
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies().Concat(s_appAssemblies).Concat(s_assemblies))
         {
-            var a = pending.Dequeue();
+            if (a.IsDynamic) continue;
             string name = a.GetName().Name ?? "";
-            if (found.ContainsKey(name) || !Refers(a)) continue;
-            found[name] = a;
-            foreach (var r in a.GetReferencedAssemblies())
-            {
-                if (found.ContainsKey(r.Name ?? "")) continue;
-                try
-                {
-                    pending.Enqueue(Assembly.Load(r));
-                }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // Not shipped beside the program: nothing of it can be exposed.
-                }
-            }
+            if (!found.ContainsKey(name) && (name == self || a.GetReferencedAssemblies().Any(r => r.Name == self))) found[name] = a;
         }
         return found.Values.OrderBy(a => a.GetName().Name, StringComparer.Ordinal).ToList();
+    }
+
+    private static List<Assembly> ProgramAssembliesReferencing(string self)
+    {
+        var result = new List<Assembly>();
+        if (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is not string list) return result;
+        string runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
+        foreach (string path in list.Split(Path.PathSeparator))
+        {
+            if (path.Length == 0 || path.StartsWith(runtime, StringComparison.Ordinal)) continue;
+            try
+            {
+                if (!References(path, self)) continue;
+                result.Add(Assembly.Load(AssemblyName.GetAssemblyName(path)));
+            }
+            catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                // Not a readable managed assembly: nothing of it can be exposed.
+            }
+        }
+        return result;
+    }
+
+    private static bool References(string path, string assemblyName)
+    {
+        using var stream = File.OpenRead(path);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        if (!pe.HasMetadata) return false;
+        var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        foreach (var handle in md.AssemblyReferences)
+            if (md.StringComparer.Equals(md.GetAssemblyReference(handle).Name, assemblyName)) return true;
+        return false;
     }
 
     private static IEnumerable<Type> ScanTypes()
