@@ -27,7 +27,10 @@ public class AssetBundleLoadLevelOperation : AssetBundleLoadOperation
     /// <summary>The archive the scene comes from (variant already chosen).</summary>
     internal string AssetBundleName => m_AssetBundleName;
 
-    /// <summary>Why the scene did not load, or none.</summary>
+    /// <summary>Whether the operation ended because its archive failed to load.</summary>
+    internal bool ArchiveFailed => m_failure is not null;
+
+    /// <summary>Why the scene did not load (its archive failed, or the scene is not in it), or none.</summary>
     public string? error => m_failure ?? (m_Request is { IsDone: true } ? m_Request.Error : null);
 
     public override bool Update()

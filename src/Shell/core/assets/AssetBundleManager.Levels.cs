@@ -54,7 +54,8 @@ public sealed partial class AssetBundleManager
         var operation = QueueLevel(assetBundleName, levelName);
         yield return operation;
 
-        if (operation.error is { } error) Log.Error(error);
+        // The archive holds one reference for the level even when the scene itself was missing from it.
+        if (operation.ArchiveFailed) Log.Error(operation.error);
         else m_currentLevel = operation.AssetBundleName;
         var callback = mLoadLevelCallback;
         mLoadLevelCallback = null;

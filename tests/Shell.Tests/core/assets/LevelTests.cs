@@ -77,6 +77,17 @@ public sealed class LevelTests : AssetTestBed
     }
 
     [Fact]
+    public void A_scene_missing_from_its_archive_still_makes_the_archive_current()
+    {
+        AssetBundleManager.Initialize();
+        AssetBundleManager.LoadLevel("level.zbk", "no_such_scene", Done);
+        StepUntil(() => _calls == 1);
+        Assert.Equal("level.zbk", AssetBundleManager.m_instance!.m_currentLevel);
+        AssetBundleManager.LoadLevel("level2.zbk", "level2", Done);
+        Assert.Equal(0, Count("level.zbk"));
+    }
+
+    [Fact]
     public void A_variant_level_records_the_remapped_archive()
     {
         using (var content = new ArchiveFixture().Archive("world", variant: "hd", scenes: ["w"]).Root()) content.PackInto(Shipped);

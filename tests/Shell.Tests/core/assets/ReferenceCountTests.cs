@@ -27,6 +27,13 @@ public sealed class ReferenceCountTests : AssetTestBed
             AssetBundleManager.LoadAsset("solo.zbk", "note", Text, false);
         }, [("solo.zbk", 1)]),
 
+        ["all assets of a type"] = (t =>
+        {
+            Assert.Equal(new[] { "note" }, AssetBundleManager.LoadAllAssets("solo.zbk", Text)!.Select(a => a.Name));
+            Assert.Equal(new[] { "box" }, AssetBundleManager.LoadAllAssets("solo.zbk", Obj)!.Select(a => a.Name));
+            Assert.Null(AssetBundleManager.LoadAllAssets("missing.zbk", Text));
+        }, [("solo.zbk", 2), ("missing.zbk", 0)]),
+
         ["async"] = (t =>
         {
             var op = AssetBundleManager.LoadAssetAsync("solo.zbk", "note", Text);
