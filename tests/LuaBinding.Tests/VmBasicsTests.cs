@@ -51,4 +51,28 @@ public class VmBasicsTests
         Assert.Equal(1L, t["a"]);
         Assert.Equal(1, t.Length);
     }
+
+    [Fact]
+    public void Table_entries_arrays_and_same_value()
+    {
+        using var vm = new LuaVm(bind: false);
+        var r = vm.Server.DoString("local t = { 'a', 'b', x = 1 } return t, t")!;
+        var a = (LuaTable)r[0]!;
+        var b = (LuaTable)r[1]!;
+        Assert.Equal(new object?[] { "a", "b" }, a.ToArray());
+        Assert.Equal(3, a.Entries().Count);
+        Assert.True(a.SameValue(b));
+        Assert.Null(a.GetFunction("x"));
+        Assert.Throws<ArgumentException>(() => a.Set(double.NaN, 1));
+    }
+
+    [Fact]
+    public void Globals_by_dotted_name()
+    {
+        using var vm = new LuaVm(bind: false);
+        vm.Eval("a = { b = { f = function() return 7 end } }");
+        Assert.Equal(7L, vm.Server.GetFunction("a.b.f")!.CallFirst());
+        Assert.Null(vm.Server.GetGlobal("a.nope.f"));
+        Assert.Null(vm.Server.DoString(""));
+    }
 }
