@@ -33,6 +33,9 @@ public sealed class PyxGameClient : ScriptBehaviour
     internal ushort m_receiveMessageIndex;
     internal SocketMessageProcess? mMessageProcess;
 
+    // The client reported a close; applied by the next frame pump after its drain.
+    internal bool _closeEventPending;
+
     /// <summary>How new connections resolve, connect and whether they speak TLS (set by the program or tests).</summary>
     [LuaHidden]
     public static TcpClientOptions ClientOptions { get; set; } = new();
@@ -70,12 +73,7 @@ public sealed class PyxGameClient : ScriptBehaviour
     {
         client?.Close();
         lock (TcpClient.m_Locked)
-        {
-            m_isConnected = false;
-            m_isClose = true;
-            m_messageIndex = 0;
-            m_receiveMessageIndex = 0;
-        }
+            MarkClosed();
     }
 
     /// <summary>Closes and forgets the client; no notice follows and the connect and close callbacks are dropped.</summary>
@@ -89,6 +87,7 @@ public sealed class PyxGameClient : ScriptBehaviour
             m_isConnected = false;
             m_isConnectStateChange = false;
             m_isClose = false;
+            _closeEventPending = false;
         }
         OnClose = null;
         OnConnectCallback = null;
@@ -101,6 +100,15 @@ public sealed class PyxGameClient : ScriptBehaviour
     /// <summary>The frame pump: socket tick, cutting and decoding, then the pending notices. Main thread.</summary>
     protected override void Update()
     {
+        // A close the client reported before this drain takes effect after it: every chunk that arrived
+        // before the close is queued by now, and its messages still reach the scripts, ahead of OnClose.
+        bool closedByClient;
+        lock (TcpClient.m_Locked)
+        {
+            closedByClient = _closeEventPending;
+            _closeEventPending = false;
+        }
+
         try
         {
             client?.Update();
@@ -119,6 +127,8 @@ public sealed class PyxGameClient : ScriptBehaviour
         bool reportConnect = false, reportClose = false, connected;
         lock (TcpClient.m_Locked)
         {
+            if (closedByClient)
+                MarkClosed();
             // Unscaled, so a paused game still learns the result.
             if (m_isConnectStateChange)
             {
@@ -162,7 +172,10 @@ public sealed class PyxGameClient : ScriptBehaviour
     private void Connect(string ip, int port)
     {
         lock (TcpClient.m_Locked)
+        {
             m_isConnected = false;
+            _closeEventPending = false;
+        }
         if (client is not null)
         {
             client.Close();
@@ -204,11 +217,22 @@ public sealed class PyxGameClient : ScriptBehaviour
         {
             if (!ReferenceEquals(sender, client))
                 return;
-            m_isConnected = false;
-            m_isClose = true;
-            m_messageIndex = 0;
-            m_receiveMessageIndex = 0;
+            // On the main thread (the connect time-out) no chunk can still be on its way; from a pool thread
+            // the close waits for the next drain.
+            if (Runtime.IsMainThread)
+                MarkClosed();
+            else
+                _closeEventPending = true;
         }
+    }
+
+    // Under the lock.
+    private void MarkClosed()
+    {
+        m_isConnected = false;
+        m_isClose = true;
+        m_messageIndex = 0;
+        m_receiveMessageIndex = 0;
     }
 
     // Main thread, from the cutter.

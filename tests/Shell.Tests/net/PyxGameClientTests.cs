@@ -211,11 +211,27 @@ public sealed class PyxGameClientTests : IDisposable
         using var peer = new LoopbackPeer();
         Connect(peer.Port);
         peer.Connection.Close();
-        Eventually.True(() => _game.m_isClose, () => _game.client!.Update());
+        Eventually.True(() => _game._closeEventPending, () => _game.client!.Update());
 
         Frames(4);
 
         Assert.Equal(["close", "connect False"], _events);
+    }
+
+    [Fact]
+    public void Messages_sent_just_before_the_server_closes_still_reach_the_scripts_ahead_of_the_close()
+    {
+        using var peer = new LoopbackPeer();
+        Connect(peer.Port);
+        Frames(3);
+
+        peer.Write([.. peer.Codec.Encode([1], 1, 1)!, .. peer.Codec.Encode([2], 2, 2)!]);
+        peer.Connection.Close();
+        Eventually.True(() => _game._closeEventPending, what: "the close event, before any drain");
+        Frames(1);
+
+        Assert.Equal(["connect True", "message 1 01", "message 2 02", "close"], _events);
+        Assert.False(_game.isConnected);
     }
 
     [Fact]
