@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Engine;
 using LuaBinding.Conversion;
 using LuaBinding.Exposure;
@@ -23,14 +22,13 @@ public sealed unsafe class LuaServer : IDisposable
 
     private readonly KeraLua.Lua _lua;
     private readonly IntPtr _mainState;
-    private readonly ConcurrentQueue<int> _dropped = new();
     private readonly ClassBinder _classes;
     private readonly int[] _helpers = new int[(int)Helper.Count];
-    private readonly int _cacheRef;
+    private readonly UserdataFactory _userdata;
+    private readonly ReferenceLedger _references;
     private readonly IDisposable _frameHook;
     private IntPtr _current;
     private int _depth;
-    private int _heldReferences;
     private bool _closed;
     private bool _replaced;
     private bool _closeRequested;
@@ -53,7 +51,8 @@ public sealed unsafe class LuaServer : IDisposable
         Objects = new ObjectTable();
         _classes = new ClassBinder(this);
         IntPtr l = _mainState;
-        _cacheRef = NewWeakTable(l, "v");
+        _userdata = new UserdataFactory(Generation, Objects, _classes, NewWeakTable(l, "v"));
+        _references = new ReferenceLedger(_mainState);
         Delegates = new DelegateCache(this, NewWeakTable(l, "k"));
         lock (s_lock) s_byGeneration[Generation] = this;
         RunBootstrap(l);
@@ -80,7 +79,7 @@ public sealed unsafe class LuaServer : IDisposable
     public LuaModuleLoader? Loader { get; set; }
 
     /// <summary>References the host holds into this VM and has not released yet.</summary>
-    public int HeldReferences => Volatile.Read(ref _heldReferences);
+    public int HeldReferences => _references.Held;
 
     internal ObjectTable Objects { get; }
 
@@ -255,18 +254,9 @@ public sealed unsafe class LuaServer : IDisposable
             return;
         }
         if (_depth != 0) return;
-        ReleaseDropped();
+        _references.ReleaseDropped();
         _binding?.OnFrame();
         if (!_closed) lua_gc(_mainState, GcStep, 0);
-    }
-
-    private void ReleaseDropped()
-    {
-        while (_dropped.TryDequeue(out int r))
-        {
-            luaL_unref(_mainState, RegistryIndex, r);
-            Interlocked.Decrement(ref _heldReferences);
-        }
     }
 
     // ---- Entry and exit --------------------------------------------------------------------------
@@ -373,59 +363,21 @@ public sealed unsafe class LuaServer : IDisposable
 
     // ---- References ------------------------------------------------------------------------------
 
-    internal void OnReferenceCreated() => Interlocked.Increment(ref _heldReferences);
+    internal void OnReferenceCreated() => _references.Created();
 
     internal void ReleaseReference(int r)
     {
-        if (_closed) return;
-        if (Runtime.IsMainThread)
-        {
-            luaL_unref(_mainState, RegistryIndex, r);
-            Interlocked.Decrement(ref _heldReferences);
-        }
-        else
-        {
-            _dropped.Enqueue(r);
-        }
+        if (!_closed) _references.Release(r);
     }
 
     /// <summary>From a finalizer: only queue; the frame tick releases it.</summary>
     internal void QueueRelease(int r)
     {
-        if (!_closed) _dropped.Enqueue(r);
+        if (!_closed) _references.Queue(r);
     }
-
-    // ---- Pushing host objects ------------------------------------------------------------------
 
     /// <summary>Pushes a userdata for <paramref name="o"/>: the same one while Lua holds it (objects), a fresh box (values).</summary>
-    internal void PushObject(IntPtr l, object o)
-    {
-        bool identity = !o.GetType().IsValueType;
-        if (identity && Objects.TryGetId(o, out int known))
-        {
-            lua_rawgeti(l, RegistryIndex, _cacheRef);
-            if (lua_rawgeti(l, -1, known) == TUserdata)
-            {
-                lua_rotate(l, -2, 1);
-                Pop(l, 1);
-                return;
-            }
-            Pop(l, 2);
-        }
-        int id = Objects.Add(o, identity);
-        var p = (UserdataPayload*)lua_newuserdatauv(l, (nuint)sizeof(UserdataPayload), 0);
-        p->Id = id;
-        p->Tag = UserdataPayload.TagFor(Generation);
-        _classes.PushMetatable(l, o.GetType());
-        lua_setmetatable(l, -2);
-        if (identity)
-        {
-            lua_rawgeti(l, RegistryIndex, _cacheRef);
-            lua_pushvalue(l, -2);
-            lua_rawseti(l, -2, id);
-            Pop(l, 1);
-        }
-    }
+    internal void PushObject(IntPtr l, object o) => _userdata.Push(l, o);
 
     internal void BindClass(ExposedClass c)
     {
@@ -481,33 +433,7 @@ public sealed unsafe class LuaServer : IDisposable
     // ---- Modules ---------------------------------------------------------------------------------
 
     /// <summary>Asks the loader for a module and pushes its compiled chunk. False with null failure when not found.</summary>
-    internal bool TryLoadModule(IntPtr l, string name, out string? failure)
-    {
-        failure = null;
-        var loader = Loader;
-        if (loader is null) return false;
-        string chunkName = name;
-        byte[]? bytes;
-        try
-        {
-            bytes = loader(name, ref chunkName);
-        }
-        catch (Exception e)
-        {
-            failure = $"error loading module '{name}': {e.Message}";
-            return false;
-        }
-        if (bytes is null) return false;
-        ReadOnlySpan<byte> text = bytes;
-        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-        if (LoadBuffer(l, text, "@" + chunkName, "t") != Ok)
-        {
-            failure = $"error loading module '{name}': {ToText(l, -1)}";
-            Pop(l, 1);
-            return false;
-        }
-        return true;
-    }
+    internal bool TryLoadModule(IntPtr l, string name, out string? failure) => ModuleLoading.TryLoad(l, Loader, name, out failure);
 
     // ---- Start and close -----------------------------------------------------------------------
 
