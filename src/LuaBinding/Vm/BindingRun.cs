@@ -25,7 +25,8 @@ internal sealed class BindingRun(LuaServer server, IReadOnlyList<ExposedClass> c
     /// <summary>Called from the VM's frame tick.</summary>
     public void OnFrame()
     {
-        if (IsDone || _waitFrame < 0 || Engine.Time.FrameCount <= _waitFrame) return;
+        // Any other frame than the one of the report (a restarted runtime counts frames from 0 again).
+        if (IsDone || _waitFrame < 0 || Engine.Time.FrameCount == _waitFrame) return;
         _waitFrame = -1;
         Continue();
     }
