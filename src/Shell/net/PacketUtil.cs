@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Engine;
 using LuaBinding.Exposure;
+using Shell.Core.Assets;
 
 namespace Shell.Net;
 
@@ -25,6 +26,23 @@ public static class PacketUtil
             ?? throw new InvalidOperationException($"PacketUtil.GetProtoBytes: no built-in text resource \"{path}\".");
         // A copy, so the caller cannot change the loaded asset.
         return (byte[])asset.Bytes.Clone();
+    }
+
+    /// <summary>
+    /// The bytes of every text asset of an archive, in the archive manager's order, with an empty slot for each
+    /// asset that is not a text asset; nothing when the archive yields nothing. The archive reference taken by
+    /// the load is released once the bytes are copied.
+    /// </summary>
+    public static byte[]?[]? GetAllProtoBytes(string assetBundleName)
+    {
+        var assets = AssetBundleManager.LoadAllAssets(assetBundleName, typeof(EngineObject));
+        if (assets is null)
+            return null;
+        var bytes = new byte[]?[assets.Length];
+        for (int i = 0; i < assets.Length; i++)
+            bytes[i] = assets[i] is TextAsset text ? (byte[])text.Bytes.Clone() : null;
+        AssetBundleManager.UnloadAssetBundle(AssetBundleManager.RemapVariantName(assetBundleName) ?? assetBundleName, false);
+        return bytes.Length == 0 ? null : bytes;
     }
 
     // Writing
