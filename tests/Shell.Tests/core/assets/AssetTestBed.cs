@@ -39,16 +39,22 @@ public abstract class AssetTestBed : IDisposable
     protected static int Count(string name) =>
         AssetBundleManager.m_LoadedAssetBundles.TryGetValue(name, out var r) ? r.m_ReferencedCount : 0;
 
-    /// <summary>Steps frames until the condition holds (at most 200 frames; worker reads finish quickly).</summary>
+    /// <summary>
+    /// Steps frames until the condition holds. Worker reads finish quickly, but a loaded machine can hold them up,
+    /// so the bound is wall-clock time, not a frame count.
+    /// </summary>
     protected void StepUntil(Func<bool> condition)
     {
-        for (int i = 0; i < 200 && !condition(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed < StepLimit)
         {
             Rt.Step();
             if (!condition()) Thread.Sleep(1);
         }
-        Assert.True(condition(), "the condition did not come true");
+        Assert.True(condition(), $"the condition did not come true within {StepLimit.TotalSeconds} s");
     }
+
+    internal static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(10);
 
     public virtual void Dispose() => Rt.Dispose();
 }

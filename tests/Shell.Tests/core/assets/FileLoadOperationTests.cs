@@ -17,12 +17,13 @@ public sealed class FileLoadOperationTests : AssetTestBed
 
     private AssetBundleDownloadOperation Finish(AssetBundleDownloadOperation op)
     {
-        for (int i = 0; i < 200 && op.Update(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (op.Update() && watch.Elapsed < StepLimit)
         {
             Rt.Step();
             Thread.Sleep(1);
         }
-        Assert.True(op.IsDone());
+        Assert.True(op.IsDone(), $"the operation did not finish within {StepLimit.TotalSeconds} s");
         return op;
     }
 
