@@ -94,6 +94,28 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         Assert.All(_server.Received, m => Assert.Equal(101, m.MessageId));
     }
 
+    [Fact]
+    public void The_panels_new_level_button_replaces_the_level_through_its_Lua_listener()
+    {
+        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
+        SceneManager.LoadScene(FirstScene.Name);
+        Assert.True(StepUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null, 600), "the demo scripts did not start");
+        var first = LevelMap()!.SceneObject;
+
+        var button = (Engine.UI.RectTransform)SceneObject.Find("/DemoScreen(Clone)/Panel/NewLevel")!.Transform;
+        var uiCamera = SceneObject.Find("/DemoScreen(Clone)")!.GetComponent<Engine.UI.Canvas>()!.WorldCamera;
+        Vector2 centre = Engine.UI.RectTransformUtility.WorldToScreenPoint(uiCamera, button.TransformPoint(new Vector3(button.Rect.Center, 0)));
+        _input.MousePosition = centre;
+        _rt.Step();
+        _input.PressMouseButton(0);
+        _rt.Step();
+        Assert.NotEqual(Vector3.One, button.LocalScale); // the shared click effect sinks the pressed button
+        _input.ReleaseMouseButton(0);
+        Assert.True(StepUntil(() => LevelMap() is { } map && !ReferenceEquals(map.SceneObject, first), 10), "no new level after the click");
+        Assert.True(first == null, "the old level is destroyed");
+        Assert.Equal(Vector3.One, button.LocalScale);
+    }
+
     private static bool PyxGameClientConnected() => Shell.Net.PyxGameClient.Instance?.isConnected == true;
 
     private static IEnumerable<(int x, int y)> Cells()

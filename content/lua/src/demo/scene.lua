@@ -20,8 +20,24 @@ function Scene:Start()
     -- the demo UI panel to its right.
     self.camera.OrthographicSize = 30
     self.camera.Transform.Position = Engine.Vector3(LEVEL_SIZE / 2, LEVEL_SIZE / 2, -10)
+    self:listenToPanel()
     log.Info("demo: level of " .. LEVEL_SIZE .. " x " .. LEVEL_SIZE .. " ready")
     PyxDebug.Log("click a floor cell to walk there")
+end
+
+-- The demo UI panel's buttons: a new level, and a clear on-screen log.
+function Scene:listenToPanel()
+    local panel = Engine.SceneObject.Find("/DemoScreen(Clone)/Panel")
+    if IsNull(panel) then return end
+    EventListener.Get(panel.Transform:Find("NewLevel")).onClick = function() self:newLevel() end
+    EventListener.Get(panel.Transform:Find("Clear")).onClick = function() PyxDebug.Clear() end
+end
+
+function Scene:newLevel()
+    self.level:destroy()
+    self.level = Level.new(DemoTileSheet, LEVEL_SIZE)
+    self.walker = Walker.new(self.level, self.level:startCell())
+    log.Info("demo: new level")
 end
 
 -- Per frame: a click picks the target cell; each step of the marker goes to the server.
@@ -29,7 +45,9 @@ function Scene:Update()
     if Engine.Input.GetMouseButtonDown(0) then
         local p = self.camera:ScreenToWorldPoint(Engine.Input.MousePosition)
         local x, y = math.floor(p.X), math.floor(p.Y)
-        if self.walker:goTo(x, y) then
+        -- Clicks beside the level (on the UI panel) are the panel's.
+        local onLevel = x >= 0 and y >= 0 and x < LEVEL_SIZE and y < LEVEL_SIZE
+        if onLevel and self.walker:goTo(x, y) then
             log.Info("demo: walking to " .. x .. "," .. y)
         end
     end
