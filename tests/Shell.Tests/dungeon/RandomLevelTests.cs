@@ -166,6 +166,22 @@ public class RandomLevelTests
     }
 
     [Fact]
+    public void ThinningAWhollyOpenLargestLevelStaysConnected()
+    {
+        // One open area of 999 × 999 cells: joining runs as deep as the area is large.
+        const int n = 1001;
+        var data = new int[n, n];
+        for (int x = 0; x < n; x++)
+            for (int y = 0; y < n; y++)
+                data[x, y] = x == 0 || y == 0 || x == n - 1 || y == n - 1 ? (int)TileType.Wall : (int)TileType.Floor;
+        new RandomLevelGenerator(DungeonRandom.Seeded(1)).ThinFloor(data);
+        var areas = Components(data);
+        Assert.Single(areas.Values.Distinct());
+        // Cells beside the level's walls never change.
+        for (int i = 1; i < n - 1; i++) Assert.Equal((int)TileType.Floor, data[1, i]);
+    }
+
+    [Fact]
     public void SquareAfterRandomHasNoWallInsideAndKeepsTheSquareFlag()
     {
         var gen = new DungeonGenerator(DungeonRandom.Seeded(77));
