@@ -158,9 +158,14 @@ public static class AStar
     [LuaHidden]
     public static List<Node> RetracePath(Node start, Node end)
     {
-        var path = new List<Node>();
-        for (var n = end; n is not null && !ReferenceEquals(n, start); n = n.parent) path.Add(n);
-        path.Reverse();
+        int count = 0;
+        for (var n = end; n is not null && !ReferenceEquals(n, start); n = n.parent) count++;
+        // Filled from the end, so the list is made once at its size and needs no reversing.
+        var path = new List<Node>(count);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(path, count);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path);
+        var m = end;
+        for (int i = count - 1; i >= 0; i--, m = m.parent!) span[i] = m;
         return path;
     }
 

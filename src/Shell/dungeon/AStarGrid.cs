@@ -25,7 +25,8 @@ public partial class AStarGrid
     // so that test runs and benchmarks on other threads cannot disturb each other's lookups.
     [ThreadStatic] private static Vector2Int? t_defaultVector;
 
-    // Search state reused by every search on this grid.
+    // Search state reused by every search on this grid; the node array mirrors the node list for the search's lookups.
+    private readonly Node[] _nodeArray;
     private readonly OpenHeap _open = new();
     private int _searchStamp;
 
@@ -43,6 +44,7 @@ public partial class AStarGrid
                 var t = grid.GetItem(x, y);
                 nodes.Add(new Node(x, y, t is TileType.Empty or TileType.Wall ? MetaType.Block : MetaType.None));
             }
+        _nodeArray = nodes.ToArray();
     }
 
     /// <summary>A grid of cell kinds (entry x + y × gridSizeX; None past the array's end); flipY +1.</summary>
@@ -64,6 +66,7 @@ public partial class AStarGrid
                 int i = x + y * gridSizeX;
                 nodes.Add(new Node(x, y, metas is not null && i < metas.Length ? metas[i] : MetaType.None));
             }
+        _nodeArray = nodes.ToArray();
     }
 
     // Boat and area set
@@ -104,7 +107,7 @@ public partial class AStarGrid
 
     internal bool Owns(Node n) => AssetWithinBorders(n.x, n.y) && ReferenceEquals(nodes[n.x + n.y * sizeX], n);
 
-    internal Node NodeAt(int x, int y) => nodes[x + y * sizeX];
+    internal Node NodeAt(int x, int y) => _nodeArray[x + y * sizeX];
 
     // Excepted cells and registered costs
 

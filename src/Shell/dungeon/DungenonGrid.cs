@@ -294,6 +294,23 @@ public class DungenonGrid : Grid<TileType>
         _MonsterSlotsWaitFor = null;
     }
 
+    /// <summary>
+    /// Copies a generated level's cells (Door written as Floor), x outer and y inner. Only after
+    /// <see cref="DetachReplacedContainers"/> with boxes and monsters: with every container empty, the cell
+    /// writes have nothing to take out of them.
+    /// </summary>
+    internal void LoadDetachedCells(int[,] data)
+    {
+        if (m_data is null) return;
+        int w = Math.Min(m_sizeX, data.GetLength(0)), h = Math.Min(m_sizeY, data.GetLength(1));
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                var v = (TileType)data[x, y];
+                m_data[x + y * m_sizeX] = v == TileType.Door ? TileType.Floor : v;
+            }
+    }
+
     /// <summary>Sets every cell to value without touching the containers.</summary>
     internal void FillCells(TileType value)
     {

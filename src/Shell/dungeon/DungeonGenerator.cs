@@ -74,7 +74,7 @@ public class DungeonGenerator
         level.DirectionChance = [0.2f, 0.3f, 0.25f, 0.25f];
         level.Generate(szX, szY);
         m_grid.DetachReplacedContainers(boxesAndMonsters: true);
-        CopyLevel(level.DungenonData, szX, szY);
+        m_grid.LoadDetachedCells(level.DungenonData);
         m_grid.UpdateBoxSlotsWaitingFor(level.BoxSlotsWaitingFor);
         m_grid.UpdateEmptySlots();
     }

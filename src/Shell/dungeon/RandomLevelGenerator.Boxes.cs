@@ -9,33 +9,38 @@ public partial class RandomLevelGenerator
     private void GenerateBoxSlots()
     {
         foreach (var c in _BoxSlotsWaitFor) c.Clear();
-        var copy = (int[,])_DungenonData.Clone();
-        for (int x = 1; x <= _DungenonWidth - 2; x++)
-            for (int y = 1; y <= _DungenonHeight - 2; y++)
+        int w = _DungenonWidth, h = _DungenonHeight;
+        if (w < 3 || h < 3) return;
+        // A flat working copy, indexed x × h + y like the level data; interior cells have all 8 neighbours inside.
+        var copy = new int[w * h];
+        Buffer.BlockCopy(_DungenonData, 0, copy, 0, w * h * sizeof(int));
+        Span<int> all = stackalloc int[8];
+        Span<int> cardinal = stackalloc int[4];
+        for (int d = 0; d < 8; d++) all[d] = Direction.AllX[d] * h + Direction.AllY[d];
+        for (int d = 0; d < 4; d++) cardinal[d] = Direction.CardinalX[d] * h + Direction.CardinalY[d];
+        for (int x = 1; x <= w - 2; x++)
+            for (int y = 1; y <= h - 2; y++)
             {
-                int cell = copy[x, y];
-                if (cell == ItemCell || HasItemAround(copy, x, y)) continue;
+                int i = x * h + y;
+                int cell = copy[i];
+                if (cell == ItemCell) continue;
+                bool itemAround = false;
+                for (int d = 0; d < 8 && !itemAround; d++) itemAround = copy[i + all[d]] == ItemCell;
+                if (itemAround) continue;
                 int open = 0;
                 for (int d = 0; d < 4; d++)
                 {
-                    int n = GetDungenonGrid(copy, x + Direction.CardinalX[d], y + Direction.CardinalY[d]);
+                    int n = copy[i + cardinal[d]];
                     if (n == FloorCell || n == DoorCell) open++;
                 }
                 if (open == 0) continue;
                 if (cell == WallCell && random.Next(0, 20) != 0) continue;
                 int free = 0;
                 for (int d = 0; d < 8; d++)
-                    if (GetDungenonGrid(copy, x + Direction.AllX[d], y + Direction.AllY[d]) != WallCell) free |= 1 << d;
+                    if (copy[i + all[d]] != WallCell) free |= 1 << d;
                 if (open != 1 && !Direction.ByPassMask(free)) continue;
                 _BoxSlotsWaitFor[open - 1].Add(new Vector2Int(x, y));
-                copy[x, y] = ItemCell;
+                copy[i] = ItemCell;
             }
-    }
-
-    private bool HasItemAround(int[,] data, int x, int y)
-    {
-        for (int d = 0; d < 8; d++)
-            if (GetDungenonGrid(data, x + Direction.AllX[d], y + Direction.AllY[d]) == ItemCell) return true;
-        return false;
     }
 }

@@ -20,13 +20,17 @@ public partial class RandomLevelGenerator
     {
         int w = _DungenonWidth, h = _DungenonHeight;
         if (w < 3 || h < 3) return;
+        // Flat views indexed x × h + y like the level data: the level as it was, and the marks.
+        var floor = new bool[w * h];
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++) floor[x * h + y] = _DungenonData[x, y] == FloorCell;
         var marked = new bool[w * h];
         var joined = new List<int>();
         var stack = new Stack<(int X, int Y, int Next)>();
         for (int x = 1; x <= w - 2; x++)
             for (int y = 1; y <= h - 2; y++)
-                if (!marked[x + y * w]) GetConnectingFloor(x, y, marked, joined, stack);
-        foreach (int i in joined) fill(TileType.Wall, i % w, i / w, 1, 1);
+                if (!marked[x * h + y]) GetConnectingFloor(x, y, floor, marked, joined, stack);
+        foreach (int i in joined) fill(TileType.Wall, i / h, i % h, 1, 1);
     }
 
     /// <summary>
@@ -34,9 +38,9 @@ public partial class RandomLevelGenerator
     /// unmarked neighbours in ALL order, depth first. An explicit stack stands for the recursion (which can be
     /// as deep as the interior is large) and visits the cells in the same order.
     /// </summary>
-    private void GetConnectingFloor(int x, int y, bool[] marked, List<int> joined, Stack<(int X, int Y, int Next)> stack)
+    private void GetConnectingFloor(int x, int y, bool[] floor, bool[] marked, List<int> joined, Stack<(int X, int Y, int Next)> stack)
     {
-        if (!TryJoin(x, y, marked, joined)) return;
+        if (!TryJoin(x, y, floor, marked, joined)) return;
         stack.Push((x, y, 0));
         while (stack.Count > 0)
         {
@@ -45,24 +49,25 @@ public partial class RandomLevelGenerator
             stack.Push((cx, cy, next + 1));
             int nx = cx + Direction.AllX[next], ny = cy + Direction.AllY[next];
             // A joined cell's neighbours are all Floor, hence inside the level.
-            if (!marked[nx + ny * _DungenonWidth] && TryJoin(nx, ny, marked, joined)) stack.Push((nx, ny, 0));
+            if (!marked[nx * _DungenonHeight + ny] && TryJoin(nx, ny, floor, marked, joined)) stack.Push((nx, ny, 0));
         }
     }
 
-    private bool TryJoin(int x, int y, bool[] marked, List<int> joined)
+    private bool TryJoin(int x, int y, bool[] floor, bool[] marked, List<int> joined)
     {
         int w = _DungenonWidth, h = _DungenonHeight;
-        var data = _DungenonData;
         int unmarked = 0;
         for (int d = 0; d < 8; d++)
         {
             int nx = x + Direction.AllX[d], ny = y + Direction.AllY[d];
-            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h || data[nx, ny] != FloorCell) return false;
-            if (!marked[nx + ny * w]) unmarked |= 1 << d;
+            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) return false;
+            int n = nx * h + ny;
+            if (!floor[n]) return false;
+            if (!marked[n]) unmarked |= 1 << d;
         }
         if (!Direction.ByPassMask(unmarked)) return false;
-        joined.Add(x + y * w);
-        marked[x + y * w] = true;
+        joined.Add(x * h + y);
+        marked[x * h + y] = true;
         return true;
     }
 }

@@ -157,14 +157,16 @@ public partial class RandomLevelGenerator
         int w = _DungenonWidth, h = _DungenonHeight;
         // Carvable: interior, not Floor and outside every room; indexed x × h + y like the level data.
         var carvable = new bool[w * h];
-        int left = 0;
         for (int x = 1; x <= w - 2; x++)
             for (int y = 1; y <= h - 2; y++)
-                if (_DungenonData[x, y] != FloorCell && !IsRoomContains(x, y))
-                {
-                    carvable[x * h + y] = true;
-                    left++;
-                }
+                carvable[x * h + y] = _DungenonData[x, y] != FloorCell;
+        foreach (var r in _Rooms)
+            for (int x = Math.Max(r.X, 0); x < Math.Min(r.X + r.Width, w); x++)
+                for (int y = Math.Max(r.Y, 0); y < Math.Min(r.Y + r.Height, h); y++)
+                    carvable[x * h + y] = false;
+        int left = 0;
+        foreach (bool c in carvable)
+            if (c) left++;
 
         int carved = 0;
         long groups = 0;
