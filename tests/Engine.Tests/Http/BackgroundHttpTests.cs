@@ -81,24 +81,24 @@ public sealed class BackgroundHttpTests
     [Fact]
     public void ServerThatNeverAnswersTimesOut()
     {
-        using var release = new ManualResetEventSlim();
-        using var server = new LoopbackHttpServer(c => Task.Run(() => release.Wait(TimeSpan.FromSeconds(10))));
+        var release = new HandlerGate();
+        using var server = new LoopbackHttpServer(_ => release.Wait());
         var watch = Stopwatch.StartNew();
         Assert.Throws<TimeoutException>(() => BackgroundHttp.Head(server.Url(), TimeSpan.FromSeconds(1), CancellationToken.None));
-        release.Set();
+        release.Open();
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 5);
     }
 
     [Fact]
     public void StalledBodyTimesOutOnTheNextRead()
     {
-        using var release = new ManualResetEventSlim();
+        var release = new HandlerGate();
         using var server = new LoopbackHttpServer(async c =>
         {
             c.Response.ContentLength64 = 200;
             await c.Response.OutputStream.WriteAsync(new byte[100]);
             await c.Response.OutputStream.FlushAsync();
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.Wait();
         });
         using var body = BackgroundHttp.GetRange(server.Url(), null, TimeSpan.FromSeconds(1));
         var buffer = new byte[1024];
@@ -111,7 +111,7 @@ public sealed class BackgroundHttpTests
                 got += read;
         };
         Assert.Throws<TimeoutException>(readToTheEnd);
-        release.Set();
+        release.Open();
         Assert.Equal(100, got);
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 5);
     }
@@ -120,26 +120,29 @@ public sealed class BackgroundHttpTests
     public void AtMostFiveConnectionsReachOneHostAtOnce()
     {
         int active = 0, peak = 0;
-        using var release = new ManualResetEventSlim();
+        var release = new HandlerGate();
         using var server = new LoopbackHttpServer(async c =>
         {
             int now = Interlocked.Increment(ref active);
             InterlockedMax(ref peak, now);
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.Wait();
             Interlocked.Decrement(ref active);
             await LoopbackHttpServer.Answer(c, "x"u8.ToArray());
         });
         Assert.Equal(5, BackgroundHttp.MaxConnectionsPerHost);
 
+        // Each blocking request on its own thread: on pool threads they would wait for the pool to grow on a
+        // small machine.
         var requests = Enumerable.Range(0, 7)
-            .Select(_ => Task.Run(() => BackgroundHttp.Head(server.Url(), TimeSpan.FromSeconds(20), CancellationToken.None)))
+            .Select(_ => Task.Factory.StartNew(() => BackgroundHttp.Head(server.Url(), TimeSpan.FromSeconds(20), CancellationToken.None),
+                CancellationToken.None, TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default))
             .ToArray();
         var watch = Stopwatch.StartNew();
-        while (Volatile.Read(ref active) < 5 && watch.Elapsed < TimeSpan.FromSeconds(5))
+        while (Volatile.Read(ref active) < 5 && watch.Elapsed < TimeSpan.FromSeconds(10))
             Thread.Sleep(5);
         Thread.Sleep(300); // room for a sixth connection, were the limit not kept
         int peakWhileHeld = Volatile.Read(ref peak);
-        release.Set();
+        release.Open();
         Task.WaitAll(requests, TimeSpan.FromSeconds(20));
 
         Assert.Equal(5, peakWhileHeld);

@@ -74,10 +74,10 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void TimeOutEndsAStalledRequestWithTheTimeOutError()
     {
-        using var release = new ManualResetEventSlim();
+        var release = new HandlerGate();
         using var server = new LoopbackHttpServer(async c =>
         {
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.Wait();
             await LoopbackHttpServer.Answer(c, "late"u8.ToArray());
         });
         var watch = Stopwatch.StartNew();
@@ -85,7 +85,7 @@ public sealed class WebRequestTests : IDisposable
         request.Timeout = 1;
         request.Send();
         StepUntilDone(request);
-        release.Set();
+        release.Open();
 
         Assert.Equal(WebRequest.TimeoutError, request.Error);
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 5);
@@ -97,11 +97,11 @@ public sealed class WebRequestTests : IDisposable
     {
         using var received = new ManualResetEventSlim();
         using var answered = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
+        var release = new HandlerGate();
         using var server = new LoopbackHttpServer(async c =>
         {
             received.Set();
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.Wait();
             try { await LoopbackHttpServer.Answer(c, "late"u8.ToArray()); }
             finally { answered.Set(); }
         });
@@ -114,7 +114,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(request.IsDone);
         Assert.Equal(WebRequest.AbortError, request.Error);
 
-        release.Set();
+        release.Open();
         Assert.True(answered.Wait(TimeSpan.FromSeconds(5)));
         _rt.Steps(3);
         Assert.Equal(WebRequest.AbortError, request.Error);
@@ -198,14 +198,14 @@ public sealed class WebRequestTests : IDisposable
     public void DownloadProgressFollowsTheBodyAsItArrives()
     {
         using var half = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
+        var release = new HandlerGate();
         using var server = new LoopbackHttpServer(async c =>
         {
             c.Response.ContentLength64 = 2000;
             await c.Response.OutputStream.WriteAsync(new byte[1000]);
             await c.Response.OutputStream.FlushAsync();
             half.Set();
-            await Task.Run(() => release.Wait(TimeSpan.FromSeconds(10)));
+            await release.Wait();
             await c.Response.OutputStream.WriteAsync(new byte[1000]);
         });
         using var request = WebRequest.Get(server.Url()).Send();
@@ -216,7 +216,7 @@ public sealed class WebRequestTests : IDisposable
 
         Assert.Equal(0.5f, request.DownloadProgress);
         Assert.False(request.IsDone);
-        release.Set();
+        release.Open();
         StepUntilDone(request);
         Assert.Equal(1f, request.DownloadProgress);
         Assert.Equal(2000, request.Bytes.Length);
