@@ -135,8 +135,9 @@ internal static unsafe class StackReader
     /// <summary>The host object behind a userdata of the calling VM, or null for anything else.</summary>
     public static object? UserdataObject(IntPtr l, int idx)
     {
-        if (lua_type(l, idx) != TUserdata || lua_rawlen(l, idx) != (ulong)sizeof(UserdataPayload)) return null;
+        // Null for anything but userdata; a light userdata has no length, so only full ones of our size pass.
         var p = (UserdataPayload*)lua_touserdata(l, idx);
+        if (p == null || lua_rawlen(l, idx) != (ulong)sizeof(UserdataPayload)) return null;
         var server = LuaServer.FromTag(p->Tag);
         return server?.Objects.Get(p->Id);
     }
@@ -150,6 +151,18 @@ internal static unsafe class StackReader
             return self;
         }
         return (T)ToSelf(l, typeof(T));
+    }
+
+    /// <summary>As <see cref="ToSelf{T}"/>, with a test for the exact type first (the common case, cheapest check).</summary>
+    public static object ToSelfOf(IntPtr l, Type type)
+    {
+        object? o = UserdataObject(l, 1);
+        if (o is not null && (o.GetType() == type || type.IsInstanceOfType(o)))
+        {
+            if (o is Engine.EngineObject { IsDestroyed: true }) throw new LuaArgumentException(1, "the object has been destroyed");
+            return o;
+        }
+        return ToSelf(l, type);
     }
 
     /// <summary>The instance a method was called on (stack slot 1).</summary>

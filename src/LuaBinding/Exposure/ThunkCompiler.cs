@@ -131,8 +131,9 @@ internal static class ThunkCompiler
 
     private static Expression Slot(int i) => i == 0 ? B : Expression.Add(B, Expression.Constant(i));
 
-    private static Expression Self(Type type) =>
-        Expression.Call(typeof(StackReader).GetMethods().Single(m => m.Name == nameof(StackReader.ToSelf) && m.IsGenericMethod).MakeGenericMethod(type), L);
+    private static Expression Self(Type type) => type.IsValueType
+        ? Expression.Call(typeof(StackReader).GetMethods().Single(m => m.Name == nameof(StackReader.ToSelf) && m.IsGenericMethod).MakeGenericMethod(type), L)
+        : Expression.Convert(Expression.Call(typeof(StackReader).GetMethod(nameof(StackReader.ToSelfOf))!, L, Expression.Constant(type)), type);
 
     private static Expression DefaultOf(ParameterInfo p, Type type)
     {
