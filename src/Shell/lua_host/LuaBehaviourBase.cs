@@ -30,6 +30,14 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
     private int m_currentLayer;
     private bool _staleWarned;
 
+    // Between the engine's enable and disable steps, and after its start step: the engine would update it.
+    private bool _live;
+    private bool _started;
+
+    // This behaviour's slot in its VM's update batch; 0 when it is not in one.
+    private LuaUpdateBatch? _batch;
+    private int _batchSlot;
+
     // ---- Lua surface -----------------------------------------------------------------------------
 
     /// <summary>Module path of the bound Lua class.</summary>
@@ -101,6 +109,9 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
         for (int i = 0; i < MethodCount; i++) map[i] = table.Get(names[i]) as LuaFunction;
         ReleaseMap();
         m_mapMonoMethod = map;
+        HasFixedUpdate = map[(int)LuaBehaviourMethod.FixedUpdate] is not null;
+        HasLateUpdate = map[(int)LuaBehaviourMethod.LateUpdate] is not null;
+        RefreshUpdateSlot();
 
         CallMethod(LuaBehaviourMethod.Start);
         CallMethod(LuaBehaviourMethod.OnEnable);
@@ -121,6 +132,8 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
 
     private void ReleaseMap()
     {
+        LeaveUpdateBatch();
+        HasFixedUpdate = HasLateUpdate = false;
         if (m_mapMonoMethod is null) return;
         foreach (var f in m_mapMonoMethod) f?.Dispose();
         m_mapMonoMethod = null;
@@ -137,6 +150,52 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
         ReleaseMap();
         m_table?.Dispose();
         m_table = null;
+    }
+
+    // ---- Frame driving ---------------------------------------------------------------------------
+
+    /// <summary>Index among the driver's members, -1 when not driven.</summary>
+    internal int MemberIndex = -1;
+
+    internal bool HasFixedUpdate;
+    internal bool HasLateUpdate;
+
+    internal void DriveFrameUpdate() => FrameUpdate();
+
+    /// <summary>Driven each frame exactly while the engine would update it: started, enabled and active.</summary>
+    private void RefreshDriving()
+    {
+        bool driven = _live && _started;
+        if (driven && MemberIndex < 0) MemberIndex = LuaBehaviourDriver.Add(this);
+        else if (!driven && MemberIndex >= 0)
+        {
+            LuaBehaviourDriver.Remove(this, MemberIndex);
+            MemberIndex = -1;
+        }
+        RefreshUpdateSlot();
+    }
+
+    /// <summary>Joins the update batch when the engine would update this behaviour and its table has "Update"; leaves it otherwise.</summary>
+    private void RefreshUpdateSlot()
+    {
+        var update = m_mapMonoMethod?[(int)LuaBehaviourMethod.Update];
+        bool due = update is not null && _live && _started && m_currentLayer != GameUtil.HideLayer && m_table is { IsAlive: true };
+        if (due == (_batchSlot != 0)) return;
+        if (!due)
+        {
+            LeaveUpdateBatch();
+            return;
+        }
+        _batch = LuaUpdateBatch.For(m_table!.Server);
+        // Without a batch "Update" is forwarded from the frame update one call at a time.
+        _batchSlot = _batch?.Join(update!, m_table) ?? 0;
+    }
+
+    private void LeaveUpdateBatch()
+    {
+        if (_batchSlot != 0) _batch?.Leave(_batchSlot);
+        _batchSlot = 0;
+        _batch = null;
     }
 
     // ---- Lifecycle hooks, in call order ----------------------------------------------------------
@@ -156,38 +215,59 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
     }
 
     /// <summary>Each time the component becomes enabled and active.</summary>
-    protected override void OnEnable() => CallMethod(LuaBehaviourMethod.OnEnable);
-
-    /// <summary>At each fixed step, off the hidden layer.</summary>
-    protected override void FixedUpdate()
+    protected override void OnEnable()
     {
-        if (SceneObject.Layer != GameUtil.HideLayer) CallMethod(LuaBehaviourMethod.FixedUpdate);
+        _live = true;
+        CallMethod(LuaBehaviourMethod.OnEnable);
+        RefreshDriving();
     }
 
-    /// <summary>Frame update: a layer change forwards "OnDisable" (to the hidden layer) or "OnEnable", then "Update" off it.</summary>
-    protected override void Update()
+    /// <summary>Once, in the update phase before its first frame update: from now on it is driven each frame.</summary>
+    protected override void Start()
+    {
+        _started = true;
+        RefreshDriving();
+    }
+
+    /// <summary>
+    /// The frame update, once per frame in the update phase (from the driver, not the engine): a layer change
+    /// forwards "OnDisable" (to the hidden layer) or "OnEnable". "Update" itself runs after every behaviour's frame
+    /// update, from the VM's update batch, off the hidden layer.
+    /// </summary>
+    protected virtual void FrameUpdate()
     {
         int layer = SceneObject.Layer;
         if (layer != m_currentLayer)
         {
             m_currentLayer = layer;
             CallMethod(layer == GameUtil.HideLayer ? LuaBehaviourMethod.OnDisable : LuaBehaviourMethod.OnEnable);
+            RefreshUpdateSlot();
         }
-        if (m_currentLayer != GameUtil.HideLayer) CallMethod(LuaBehaviourMethod.Update);
-    }
-
-    /// <summary>After all frame work, off the hidden layer.</summary>
-    protected override void LateUpdate()
-    {
-        if (SceneObject.Layer != GameUtil.HideLayer) CallMethod(LuaBehaviourMethod.LateUpdate);
+        if (_batchSlot != 0)
+        {
+            // The batch of a VM that is gone is no longer current.
+            if (!ReferenceEquals(_batch, LuaUpdateBatch.Current)) DropStaleTable();
+        }
+        else if (m_currentLayer != GameUtil.HideLayer && m_mapMonoMethod is not null)
+        {
+            // No batch for this VM: forwarded one call at a time.
+            CallMethod(LuaBehaviourMethod.Update);
+        }
     }
 
     /// <summary>Each time the component stops being enabled and active.</summary>
-    protected override void OnDisable() => CallMethod(LuaBehaviourMethod.OnDisable);
+    protected override void OnDisable()
+    {
+        _live = false;
+        RefreshDriving();
+        CallMethod(LuaBehaviourMethod.OnDisable);
+    }
 
     /// <summary>Destroy step: "OnDestroy", then the references into Lua are let go.</summary>
     protected override void OnDestroy()
     {
+        _live = false;
+        RefreshDriving();
         CallMethod(LuaBehaviourMethod.OnDestroy);
         ReleaseWaits();
         ReleaseMap();

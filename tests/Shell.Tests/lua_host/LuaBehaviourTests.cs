@@ -227,6 +227,25 @@ public sealed class LuaBehaviourTests : IDisposable
         Assert.NotNull(failing.GetLuaTable());
     }
 
+    [Fact]
+    public void A_behaviour_disabled_by_an_earlier_Update_of_the_same_frame_gets_no_Update()
+    {
+        PyxLuaManager.luacache["game_Killer"] = "return { Update = function(self) if victim then victim.Enabled = false; victim = nil end end }"u8.ToArray();
+        new SceneObject("killer").AddComponent<LuaBehaviour>().DoFile("game.Killer");
+        var victim = MakeProbe<LuaBehaviour>("victim");
+        _f.Runtime.Step();
+        LuaProbe.Clear();
+
+        PyxLuaManager.Instance!.Server!.SetGlobal("victim", victim);
+        _f.Runtime.Step();
+
+        Assert.Equal(new[] { "OnDisable" }, LuaProbe.Names());
+        victim.Enabled = true;
+        LuaProbe.Clear();
+        _f.Runtime.Step();
+        Assert.Contains("Update", LuaProbe.Names());
+    }
+
     private void Swap(LuaBehaviourBase b, string moduleSource)
     {
         PyxLuaManager.luacache["game_Raising"] = System.Text.Encoding.UTF8.GetBytes(moduleSource);

@@ -1,0 +1,79 @@
+using Engine;
+using Packer;
+
+namespace Bench.LuaHost;
+
+/// <summary>
+/// A headless run whose shipped folder holds the demo's built-in resources and script archive, packed from the
+/// repository's content folder (plus any extra modules), with a throwaway signing key.
+/// </summary>
+internal sealed class DemoScripts : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "luahost-bench-" + Guid.NewGuid().ToString("N"));
+
+    public DemoScripts(IReadOnlyDictionary<string, string>? extraModules = null)
+    {
+        string shipped = Path.Combine(_folder, "shipped");
+        string content = Path.Combine(_folder, "content");
+        CopyFolder(Path.Combine(RepositoryRoot(), "content", "resources"), Path.Combine(content, "resources"));
+        CopyFolder(Path.Combine(RepositoryRoot(), "content", "lua"), Path.Combine(content, "lua"));
+        foreach (var (module, source) in extraModules ?? new Dictionary<string, string>())
+        {
+            string file = Path.Combine(content, "lua", "src", module.Replace('.', '/') + ".lua");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, source);
+        }
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = content,
+            OutputFolder = shipped,
+            DevKeyFolder = Path.Combine(_folder, "keys"),
+            Report = _ => { },
+        });
+        Log.EchoToConsole = false;
+        Runtime.Start(new RuntimeOptions { Clock = new ManualClock(), PersistentDataPath = _folder, StreamingAssetsPath = shipped });
+        ArchivePath = Path.Combine(shipped, "android", "lua.zbk");
+    }
+
+    /// <summary>The packed, encrypted "lua.zbk".</summary>
+    public string ArchivePath { get; }
+
+    /// <summary>Starts the Lua host and runs frames until "main" has run.</summary>
+    public Shell.LuaHost.PyxLuaManager StartHost()
+    {
+        var host = Shell.LuaHost.PyxLuaManager.Instance!;
+        host.Init(null);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!host.isReady && DateTime.UtcNow < until)
+        {
+            Runtime.Frame();
+            Thread.Sleep(1);
+        }
+        if (!host.isReady) throw new InvalidOperationException("The Lua host did not become ready on the demo archive.");
+        return host;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Shell.sln"))) return dir.FullName;
+        throw new InvalidOperationException("Run the benchmarks from inside the repository (Shell.sln not found).");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

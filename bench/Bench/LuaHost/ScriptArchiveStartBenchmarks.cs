@@ -1,0 +1,65 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Shell.Core;
+
+namespace Bench.LuaHost;
+
+/// <summary>
+/// The work of a host start on the script archive: decrypt "lua.zbk", open the plain bytes as an archive from
+/// memory and copy every module into a new cache, beside a bare one-shot AES-CBC decryption of the same bytes.
+/// "demo" is the packed demo archive; "2 MB" adds 256 modules of 8 KB. Compare MB/s (file bytes / mean time) with
+/// `openssl speed -evp aes-128-cbc` on the same machine.
+/// </summary>
+[MemoryDiagnoser]
+public class ScriptArchiveStartBenchmarks
+{
+    private DemoScripts _demo = null!;
+    private byte[] _encrypted = null!;
+    private byte[] _key = null!;
+    private byte[] _iv = null!;
+    private Aes _aes = null!;
+
+    [Params("demo", "2 MB")]
+    public string Archive { get; set; } = "demo";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var extra = new Dictionary<string, string>();
+        if (Archive != "demo")
+        {
+            string body = "-- " + new string('x', 8 * 1024 - 16) + "\nreturn 1\n";
+            for (int i = 0; i < 256; i++) extra["bench.big.M" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = body;
+        }
+        _demo = new DemoScripts(extra);
+        _encrypted = File.ReadAllBytes(_demo.ArchivePath);
+        var keys = KeyVData.Instance ?? throw new InvalidOperationException("The demo resources carry no key material \"des\".");
+        _key = keys.KEY;
+        _iv = keys.IV;
+        _aes = Aes.Create();
+        _aes.Key = _key;
+        Console.WriteLine($"// {Archive}: lua.zbk is {_encrypted.Length} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _aes.Dispose();
+        _demo.Dispose();
+    }
+
+    [Benchmark(Description = "decrypt + open + cache")]
+    public int HostLoad()
+    {
+        byte[] plain = CryptographHelper.Decrypt(_encrypted, _key, _iv);
+        var archive = AssetArchive.LoadFromMemory(plain) ?? throw new InvalidOperationException("The archive did not open.");
+        var cache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var text in archive.LoadAllAssets<TextAsset>()) cache[text.Name] = text.Bytes;
+        archive.Unload(true);
+        return cache.Count;
+    }
+
+    [Benchmark(Baseline = true, Description = "AES-CBC one-shot decrypt")]
+    public int DecryptOnly() => _aes.DecryptCbc(_encrypted, _iv, PaddingMode.PKCS7).Length;
+}
