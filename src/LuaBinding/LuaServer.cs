@@ -48,6 +48,7 @@ public sealed unsafe class LuaServer : IDisposable
         _mainState = _lua.Handle;
         _current = _mainState;
         lua_atpanic(_mainState, Callbacks.PanicPointer);
+        lua_setwarnf(_mainState, Callbacks.WarnPointer, IntPtr.Zero);
         Objects = new ObjectTable();
         _classes = new ClassBinder(this);
         IntPtr l = _mainState;

@@ -75,4 +75,15 @@ public class VmBasicsTests
         Assert.Null(vm.Server.GetGlobal("a.nope.f"));
         Assert.Null(vm.Server.DoString(""));
     }
+
+    [Fact]
+    public void Errors_in_lua_finalizers_reach_the_log_as_warnings()
+    {
+        using var vm = new LuaVm(bind: false);
+        vm.Eval("setmetatable({}, { __gc = function() error('failed in gc') end }); collectgarbage(); collectgarbage()");
+        Assert.Contains(vm.Lines, l => l.Level == Engine.LogLevel.Warning && l.Message.Contains("failed in gc"));
+        vm.Eval("warn('@on'); warn('two ', 'parts')");
+        Assert.Contains(vm.Lines, l => l.Message == "[Lua] warning: two parts");
+        Assert.DoesNotContain(vm.Lines, l => l.Message.Contains("@on"));
+    }
 }

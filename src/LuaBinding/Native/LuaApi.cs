@@ -149,6 +149,9 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_atpanic(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn);
 
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_setwarnf(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, byte*, int, void> fn, IntPtr ud);
+
     // ---- Small helpers over the API --------------------------------------------------------------
 
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);

@@ -15,6 +15,8 @@ internal static unsafe class Callbacks
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> PanicPointer => &Panic;
 
+    public static delegate* unmanaged[Cdecl]<IntPtr, byte*, int, void> WarnPointer => &Warn;
+
     public static long Pack(int generation, int targetId) => ((long)generation << 32) | (uint)targetId;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -63,6 +65,31 @@ internal static unsafe class Callbacks
         catch
         {
             return 0;
+        }
+    }
+
+    [ThreadStatic]
+    private static System.Text.StringBuilder? t_warning;
+
+    /// <summary>
+    /// Lua's warnings, among them errors raised in __gc finalizers, which would otherwise be lost. A message may come
+    /// in pieces; control messages ("@on", "@off") are not logged.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Warn(IntPtr ud, byte* message, int toContinue)
+    {
+        try
+        {
+            var text = t_warning ??= new System.Text.StringBuilder();
+            text.Append(System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)message));
+            if (toContinue != 0) return;
+            string whole = text.ToString();
+            text.Clear();
+            if (!whole.StartsWith('@')) Engine.Log.Warning("[Lua] warning: " + whole);
+        }
+        catch
+        {
+            // A warning is never worth a crash.
         }
     }
 
