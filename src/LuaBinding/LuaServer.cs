@@ -57,6 +57,7 @@ public sealed unsafe class LuaServer : IDisposable
         Delegates = new DelegateCache(this, NewWeakTable(l, "k"));
         lock (s_lock) s_byGeneration[Generation] = this;
         RunBootstrap(l);
+        PushHelper(l, Helper.Handler);
 
         var previous = s_main;
         s_main = this;
@@ -128,7 +129,7 @@ public sealed unsafe class LuaServer : IDisposable
                 ReportError(l);
                 return null;
             }
-            return Finish(l, top, PCall(l, 0, MultRet, top + 1));
+            return Finish(l, top + 2, PCall(l, 0, MultRet, top + 1));
         }
         finally
         {
@@ -150,7 +151,7 @@ public sealed unsafe class LuaServer : IDisposable
                 return null;
             }
             PushString(l, moduleName);
-            return Finish(l, top, PCall(l, 1, MultRet, top + 1));
+            return Finish(l, top + 2, PCall(l, 1, MultRet, top + 1));
         }
         finally
         {
@@ -171,7 +172,7 @@ public sealed unsafe class LuaServer : IDisposable
             lua_rotate(l, -2, 1);
             Pop(l, 1);
             PushString(l, moduleName);
-            var r = Finish(l, top, PCall(l, 1, 1, top + 1));
+            var r = Finish(l, top + 2, PCall(l, 1, 1, top + 1));
             return r is { Length: > 0 } ? r[0] : null;
         }
         finally
@@ -320,7 +321,14 @@ public sealed unsafe class LuaServer : IDisposable
                 Log.Error("[Lua] call refused: the Lua stack is full");
                 return null;
             }
-            PushHelper(l, Helper.Handler);
+            // At rest the main state keeps the traceback handler in slot 1; anywhere else it is pushed.
+            int handler = 1;
+            if (l != _mainState || _depth != 1)
+            {
+                PushHelper(l, Helper.Handler);
+                handler = top + 1;
+            }
+            int resultBase = lua_gettop(l) + 1;
             if (!function.TryPush(l, this)) return null;
             int n = 0;
             if (self is not null)
@@ -333,7 +341,7 @@ public sealed unsafe class LuaServer : IDisposable
                 StackWriter.Push(l, this, a);
                 n++;
             }
-            return Finish(l, top, PCall(l, n, MultRet, top + 1));
+            return Finish(l, resultBase, PCall(l, n, MultRet, handler));
         }
         finally
         {
@@ -341,17 +349,18 @@ public sealed unsafe class LuaServer : IDisposable
         }
     }
 
-    private object?[]? Finish(IntPtr l, int top, int status)
+    /// <summary>The results of a protected call, found from <paramref name="resultBase"/> (where the function was) up.</summary>
+    private object?[]? Finish(IntPtr l, int resultBase, int status)
     {
         if (status != Ok)
         {
             ReportError(l);
             return null;
         }
-        int count = lua_gettop(l) - (top + 1);
+        int count = lua_gettop(l) - resultBase + 1;
         if (count <= 0) return [];
         var results = new object?[count];
-        for (int i = 0; i < count; i++) results[i] = StackReader.ToAny(l, top + 2 + i, this);
+        for (int i = 0; i < count; i++) results[i] = StackReader.ToAny(l, resultBase + i, this);
         return results;
     }
 
