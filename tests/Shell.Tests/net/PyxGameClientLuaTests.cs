@@ -48,6 +48,14 @@ public sealed class PyxGameClientLuaTests : IDisposable
             end
             client:ConnectToServer('game.test', PORT)
             """);
+        // The connect starts in the next frame; its result is awaited without frames, which would count down
+        // the client's connect limit faster than a loaded machine may connect.
+        _runtime.Step(0.05f);
+        Eventually.True(() =>
+        {
+            lock (TcpClient.m_Locked)
+                return PyxGameClient.Instance!.client is TcpClient { IsConnecting: false };
+        }, what: "the connect result");
         Eventually.True(() => Eval("return #events") is 1L, () => _runtime.Step(0.05f), "the connect notice");
         Assert.Equal("connect true", Eval("return events[1]"));
         Assert.Equal(true, Eval("return PyxGameClient.Instance.isConnected"));

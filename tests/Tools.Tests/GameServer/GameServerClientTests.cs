@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using DevHost.GameServer;
 using Engine;
 using Shell.Net;
@@ -28,14 +29,20 @@ public sealed class GameServerClientTests : IDisposable
         _runtime.Dispose();
     }
 
+    // Each frame advances the clock by the wall-clock time since the previous one. The client's connect limit
+    // and the connect notice count frame time: frames racing ahead of the clock would time out a connect that
+    // a loaded machine completes a little late.
     private void StepUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Limit;
+        var watch = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, "timed out; events so far: " + string.Join(", ", _events));
-            _runtime.Step(0.02f);
+            Assert.True(watch.Elapsed < Limit, "timed out; events so far: " + string.Join(", ", _events));
             Thread.Sleep(1);
+            var now = watch.Elapsed;
+            _runtime.Step((float)(now - last).TotalSeconds);
+            last = now;
         }
     }
 
