@@ -29,8 +29,11 @@ public class ScriptArchiveStartBenchmarks
         var extra = new Dictionary<string, string>();
         if (Archive != "demo")
         {
-            string body = "-- " + new string('x', 8 * 1024 - 16) + "\nreturn 1\n";
-            for (int i = 0; i < 256; i++) extra["bench.big.M" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] = body;
+            // Random text, so the archive's zip entries stay about as large as the modules.
+            var random = new Random(8);
+            for (int i = 0; i < 256; i++)
+                extra["bench.big.M" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)] =
+                    "-- " + Convert.ToBase64String(random.GetBytesOf(6 * 1024)) + "\nreturn 1\n";
         }
         _demo = new DemoScripts(extra);
         _encrypted = File.ReadAllBytes(_demo.ArchivePath);
@@ -60,6 +63,19 @@ public class ScriptArchiveStartBenchmarks
         return cache.Count;
     }
 
+    [Benchmark(Description = "decrypt as the host does")]
+    public int HostDecrypt() => CryptographHelper.Decrypt(_encrypted, _key, _iv).Length;
+
     [Benchmark(Baseline = true, Description = "AES-CBC one-shot decrypt")]
     public int DecryptOnly() => _aes.DecryptCbc(_encrypted, _iv, PaddingMode.PKCS7).Length;
+}
+
+internal static class RandomBytes
+{
+    public static byte[] GetBytesOf(this Random random, int count)
+    {
+        var bytes = new byte[count];
+        random.NextBytes(bytes);
+        return bytes;
+    }
 }
