@@ -1,4 +1,8 @@
 -- Entry module: the host runs it once the script archive is loaded.
--- The demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
-local demo = Engine.SceneObject("Demo")
-GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
+Engine.Log.Info("main: demo scripts loaded")
+
+-- Pause, focus and quit reach game.LuaGameManager through the game manager on the host object.
+local manager = PyxGameManager.Instance
+
+-- A scene object whose Lua class turns it a little every frame.
+Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")

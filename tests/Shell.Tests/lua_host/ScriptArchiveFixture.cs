@@ -50,6 +50,17 @@ internal sealed class ScriptArchiveFixture : IDisposable
 
     public IEnumerable<string> Warnings => Logged.Where(e => e.Level == Engine.LogLevel.Warning).Select(e => e.Message);
 
+    /// <summary>The demo's Lua modules, read from the repository's content/lua/src.</summary>
+    public static Dictionary<string, string> DemoModules()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Shell.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("Shell.sln not found above the test folder.");
+        string src = Path.Combine(root, "content", "lua", "src");
+        return Directory.EnumerateFiles(src, "*.lua", SearchOption.AllDirectories).ToDictionary(
+            f => Path.GetRelativePath(src, f)[..^".lua".Length].Replace(Path.DirectorySeparatorChar, '.'),
+            File.ReadAllText);
+    }
+
     public static string ShippedArchive => Path.Combine(Application.StreamingAssetsPath, "android", "lua.zbk");
 
     public static string PatchArchive => Path.Combine(PathUtil.AssetLocalPath, "android", "lua.zbk");
