@@ -237,13 +237,23 @@ public sealed class LuaBehaviourTests : IDisposable
         LuaProbe.Clear();
 
         PyxLuaManager.Instance!.Server!.SetGlobal("victim", victim);
-        _f.Runtime.Step();
+        _f.Runtime.Step(ShortOfTheNextFixedStep());
 
         Assert.Equal(new[] { "OnDisable" }, LuaProbe.Names());
         victim.Enabled = true;
         LuaProbe.Clear();
         _f.Runtime.Step();
         Assert.Contains("Update", LuaProbe.Names());
+    }
+
+    // The host's start ran as many frames as its worker needed, so whether a frame of the usual length holds a
+    // fixed step varies; a frame short of the next one runs the Update phase alone.
+    private static float ShortOfTheNextFixedStep()
+    {
+        float step = Time.FixedDeltaTime;
+        float now = Time.CurrentTime;
+        float next = (MathF.Floor(now / step) + 1) * step;
+        return Math.Max(0f, (next - now) / 2);
     }
 
     private void Swap(LuaBehaviourBase b, string moduleSource)
