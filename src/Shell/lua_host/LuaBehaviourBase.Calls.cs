@@ -36,7 +36,7 @@ public abstract partial class LuaBehaviourBase
         LuaFunction? fn = null;
         try
         {
-            func = fn = table.GetFunction(methodName);
+            func = fn = LuaClassLookup.Function(table, methodName);
             return fn is null ? null : Invoke(fn, table, args);
         }
         catch (Exception e)

@@ -106,7 +106,7 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
 
         var names = mLuaMonoMethd ??= MethodNames();
         var map = new LuaFunction?[MethodCount];
-        for (int i = 0; i < MethodCount; i++) map[i] = table.Get(names[i]) as LuaFunction;
+        for (int i = 0; i < MethodCount; i++) map[i] = LuaClassLookup.Function(table, names[i]);
         ReleaseMap();
         m_mapMonoMethod = map;
         HasFixedUpdate = map[(int)LuaBehaviourMethod.FixedUpdate] is not null;

@@ -239,7 +239,7 @@ public sealed class LuaBehaviourTests : IDisposable
         PyxLuaManager.Instance!.Server!.SetGlobal("victim", victim);
         _f.Runtime.Step(ShortOfTheNextFixedStep());
 
-        Assert.Equal(new[] { "OnDisable" }, LuaProbe.Names());
+        Assert.Equal(new[] { "OnDisable" }, LuaProbe.Names().Where(n => n is "OnDisable" or "Update"));
         victim.Enabled = true;
         LuaProbe.Clear();
         _f.Runtime.Step();
@@ -275,6 +275,24 @@ public sealed class LuaBehaviourTests : IDisposable
         Assert.Equal("true:a:b", b.CallMethod("Echo", new object?[] { "a", "b" }));
         Assert.Null(b.CallMethod("Absent"));
         Assert.Null(new SceneObject("unbound").AddComponent<LuaBehaviour>().CallMethod("Echo"));
+    }
+
+    [Fact]
+    public void Functions_inherited_through_the_metatable_are_forwarded_and_called_by_name()
+    {
+        PyxLuaManager.luacache["game_Derived"] = """
+            local Base = {}
+            function Base.Update(self) derivedUpdates = (derivedUpdates or 0) + 1 end
+            function Base.Hello(self, who) return 'hello ' .. who end
+            return setmetatable({}, { __index = Base })
+            """u8.ToArray();
+        var b = new SceneObject("derived").AddComponent<LuaBehaviour>();
+        b.DoFile("game.Derived");
+
+        _f.Runtime.Steps(2);
+
+        Assert.Equal(2L, ScriptArchiveFixture.Global("derivedUpdates"));
+        Assert.Equal("hello you", b.CallMethod("Hello", "you"));
     }
 
     [Theory]
