@@ -278,6 +278,31 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_behaviour_without_OnRenderImage_passes_the_picture_on_unchanged()
+    {
+        var previous = RenderPipeline.Backend;
+        var backend = new NullRenderBackend(64, 32);
+        RenderPipeline.Backend = backend;
+        try
+        {
+            var camera = new SceneObject("camera").AddComponent<LuaCameraBehaviour>();
+            var source = new RenderTexture(8, 4, 0);
+            var destination = new RenderTexture(8, 4, 0);
+            backend.BeginFrame();
+
+            ((IRenderImageHandler)camera).OnRenderImage(source, destination);
+
+            var pass = Assert.Single(backend.Passes);
+            Assert.Same(destination, pass.Pass.Target);
+            Assert.Same(source, Assert.Single(pass.Draws).Texture);
+        }
+        finally
+        {
+            RenderPipeline.Backend = previous;
+        }
+    }
+
+    [Fact]
     public void Functions_inherited_through_the_metatable_are_forwarded_and_called_by_name()
     {
         PyxLuaManager.luacache["game_Derived"] = """
