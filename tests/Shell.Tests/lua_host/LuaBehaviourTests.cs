@@ -42,6 +42,28 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_behaviour_in_a_template_binds_its_class_when_the_template_is_instantiated()
+    {
+        ComponentRegistry.RegisterAssembly(typeof(LuaBehaviour).Assembly);
+        string file = _f.PackTemplate("Probe", $$"""
+            { "name": "Probe", "layer": 9,
+              "components": [ { "type": "Shell.LuaHost.LuaBehaviour", "fields": { "m_LuaClassName": "{{LuaProbe.Module}}" } } ] }
+            """);
+        var archive = AssetArchive.LoadFromFile(file)!;
+        var template = archive.LoadAsset<SceneObject>("Probe")!;
+        Assert.Empty(LuaProbe.Calls());
+
+        var made = EngineObject.Instantiate(template);
+        _f.Runtime.Step();
+        archive.Unload(false);
+
+        var b = made.GetComponent<LuaBehaviour>()!;
+        Assert.Equal(LuaProbe.Module, b.LuaClassName);
+        Assert.Same(b, b.GetLuaTable()!["this"]);
+        Assert.Equal(new[] { "Start", "OnEnable", "OnEnable", "Update" }, LuaProbe.Names().Where(n => n is not ("FixedUpdate" or "LateUpdate")));
+    }
+
+    [Fact]
     public void A_second_DoFile_with_the_same_class_changes_nothing_unless_forced()
     {
         var b = MakeProbe<LuaBehaviour>();

@@ -99,6 +99,26 @@ internal sealed class ScriptArchiveFixture : IDisposable
         File.Copy(Path.Combine(output, "android", "lua.zbk.sig"), PatchArchive + ".sig", overwrite: true);
     }
 
+    /// <summary>Packs one template (its JSON) into the archive "templates.zbk"; gives the archive file.</summary>
+    public string PackTemplate(string name, string json)
+    {
+        string content = Path.Combine(_work, "templates-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "template.json"), json);
+        File.WriteAllText(Path.Combine(content, "pack.json"),
+            $$"""{ "archive": "templates.zbk", "listed": false, "assets": [ { "name": "{{name}}", "type": "template", "file": "template.json" } ] }""");
+        string output = Path.Combine(content, "out");
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = content,
+            OutputFolder = output,
+            SigningKeyFile = Path.Combine(_work, "signing.pem"),
+            DevKeyFolder = Path.Combine(_work, "dev-keys"),
+            Report = _ => { },
+        });
+        return Path.Combine(output, "android", "templates.zbk");
+    }
+
     /// <summary>Starts the host and runs frames until it is ready, or until nothing more can happen.</summary>
     public PyxLuaManager Start(Action<int>? tick = null)
     {
