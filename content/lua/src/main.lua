@@ -4,5 +4,12 @@ Engine.Log.Info("main: demo scripts loaded")
 -- Pause, focus and quit reach game.LuaGameManager through the game manager on the host object.
 local manager = PyxGameManager.Instance
 
+-- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
+-- It draws with the tile sheet the desktop program hands over as DemoTileSheet; a host without one runs the rest.
+if DemoTileSheet ~= nil then
+  local demo = Engine.SceneObject("Demo")
+  GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
+end
+
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
