@@ -53,6 +53,9 @@ public abstract class LocalizedTextComponent<T> : ScriptBehaviour, ILocalize whe
     /// <summary>Writes <paramref name="value"/> into the text component as the kind's rule allows.</summary>
     protected abstract void SetText(T? component, string value);
 
+    /// <summary>What resetting the component in the editing tools does: the text component is the one on its own object.</summary>
+    internal void Reset() => m_text = GetComponent<T>();
+
     /// <summary>Logs that the component has no text component to write.</summary>
     protected void WarnMissingText() => Log.Warning("Missing text component for " + ToString(), this);
 
