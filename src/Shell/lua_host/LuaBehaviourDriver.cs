@@ -44,21 +44,9 @@ internal static class LuaBehaviourDriver
         }
     }
 
-    private static void FixedStep()
-    {
-        s_passes++;
-        try
-        {
-            int hidden = GameUtil.HideLayer;
-            for (int i = 0; i < s_members.Count; i++)
-                if (s_members[i] is { HasFixedUpdate: true } b && b.SceneObject.Layer != hidden)
-                    b.CallMethod(LuaBehaviourMethod.FixedUpdate);
-        }
-        finally
-        {
-            EndPass();
-        }
-    }
+    private static void FixedStep() => ForwardOffHiddenLayer(LuaBehaviourMethod.FixedUpdate);
+
+    private static void LateStep() => ForwardOffHiddenLayer(LuaBehaviourMethod.LateUpdate);
 
     private static void FrameUpdate()
     {
@@ -74,15 +62,19 @@ internal static class LuaBehaviourDriver
         }
     }
 
-    private static void LateStep()
+    /// <summary>Forwards "FixedUpdate" or "LateUpdate" to every member that has it and is off the hidden layer.</summary>
+    private static void ForwardOffHiddenLayer(LuaBehaviourMethod method)
     {
         s_passes++;
         try
         {
             int hidden = GameUtil.HideLayer;
             for (int i = 0; i < s_members.Count; i++)
-                if (s_members[i] is { HasLateUpdate: true } b && b.SceneObject.Layer != hidden)
-                    b.CallMethod(LuaBehaviourMethod.LateUpdate);
+            {
+                var b = s_members[i];
+                if (b is null || !(method == LuaBehaviourMethod.FixedUpdate ? b.HasFixedUpdate : b.HasLateUpdate)) continue;
+                if (b.SceneObject.Layer != hidden) b.CallMethod(method);
+            }
         }
         finally
         {

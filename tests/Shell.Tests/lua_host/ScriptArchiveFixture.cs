@@ -79,14 +79,7 @@ internal sealed class ScriptArchiveFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, source, Encoding.UTF8);
         }
-        ContentBuilder.Build(new PackOptions
-        {
-            ContentFolder = content,
-            OutputFolder = outputFolder,
-            SigningKeyFile = Path.Combine(_work, "signing.pem"),
-            DevKeyFolder = Path.Combine(_work, "dev-keys"),
-            Report = _ => { },
-        });
+        Build(content, outputFolder);
     }
 
     /// <summary>Packs the modules as a patch: the copy in the folder of applied patches, with its signature.</summary>
@@ -108,16 +101,19 @@ internal sealed class ScriptArchiveFixture : IDisposable
         File.WriteAllText(Path.Combine(content, "pack.json"),
             $$"""{ "archive": "templates.zbk", "listed": false, "assets": [ { "name": "{{name}}", "type": "template", "file": "template.json" } ] }""");
         string output = Path.Combine(content, "out");
-        ContentBuilder.Build(new PackOptions
-        {
-            ContentFolder = content,
-            OutputFolder = output,
-            SigningKeyFile = Path.Combine(_work, "signing.pem"),
-            DevKeyFolder = Path.Combine(_work, "dev-keys"),
-            Report = _ => { },
-        });
+        Build(content, output);
         return Path.Combine(output, "android", "templates.zbk");
     }
+
+    /// <summary>Runs the packer over <paramref name="content"/> with the throwaway signing key.</summary>
+    private void Build(string content, string output) => ContentBuilder.Build(new PackOptions
+    {
+        ContentFolder = content,
+        OutputFolder = output,
+        SigningKeyFile = Path.Combine(_work, "signing.pem"),
+        DevKeyFolder = Path.Combine(_work, "dev-keys"),
+        Report = _ => { },
+    });
 
     /// <summary>Starts the host and runs frames until it is ready, or until nothing more can happen.</summary>
     public PyxLuaManager Start(Action<int>? tick = null)
@@ -180,13 +176,6 @@ internal sealed class ScriptArchiveFixture : IDisposable
               ]
             }
             """);
-        ContentBuilder.Build(new PackOptions
-        {
-            ContentFolder = content,
-            OutputFolder = Application.StreamingAssetsPath,
-            SigningKeyFile = Path.Combine(_work, "signing.pem"),
-            DevKeyFolder = Path.Combine(_work, "dev-keys"),
-            Report = _ => { },
-        });
+        Build(content, Application.StreamingAssetsPath);
     }
 }

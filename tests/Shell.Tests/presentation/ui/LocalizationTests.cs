@@ -4,25 +4,11 @@ using Shell.Presentation.UI;
 
 namespace Shell.Tests.Presentation.UI;
 
-public sealed class LocalizationTests : IDisposable
+public sealed class LocalizationTests : TextSourceTestBase
 {
-    private readonly TestRuntime _rt = TestRuntime.Start();
-    private readonly LuaServer _lua = new();
-
-    public LocalizationTests() => Localization.m_instance = null;
-
-    public void Dispose()
-    {
-        LocalizationImporter.OnDestroy();
-        Localization.m_instance = null;
-        _lua.Dispose();
-        _rt.Dispose();
-    }
-
     /// <summary>Registers a Lua text source over <paramref name="texts"/>; it counts its calls in the global "asked".</summary>
     private void Register(string texts) =>
-        LocalizationImporter.RegisterLuaFunction((LuaFunction)_lua.DoString(
-            "asked = 0; local t = " + texts + "; return function(id) asked = asked + 1; return t[id] end")![0]!);
+        RegisterSource("asked = 0; local t = " + texts + "; return function(id) asked = asked + 1; return t[id] end");
 
     [Fact]
     public void Without_a_text_source_every_key_is_missing()
@@ -52,15 +38,15 @@ public sealed class LocalizationTests : IDisposable
     {
         Register("{}");
         Assert.Equal("[abc]", Localization.Get("abc"));
-        Assert.Equal(0L, _lua.GetGlobal("asked"));
+        Assert.Equal(0L, Lua.GetGlobal("asked"));
         Localization.Get("5");
-        Assert.Equal(1L, _lua.GetGlobal("asked"));
+        Assert.Equal(1L, Lua.GetGlobal("asked"));
     }
 
     [Fact]
     public void A_failing_text_source_gives_the_missing_form()
     {
-        LocalizationImporter.RegisterLuaFunction((LuaFunction)_lua.DoString("return function(id) error('no texts') end")![0]!);
+        RegisterSource("return function(id) error('no texts') end");
         Assert.Equal("[3]", Localization.Get("3"));
     }
 

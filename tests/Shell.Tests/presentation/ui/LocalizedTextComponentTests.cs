@@ -4,25 +4,10 @@ using Shell.Presentation.UI;
 
 namespace Shell.Tests.Presentation.UI;
 
-public sealed class LocalizedTextComponentTests : IDisposable
+public sealed class LocalizedTextComponentTests : TextSourceTestBase
 {
-    private readonly TestRuntime _rt = TestRuntime.Start();
-    private readonly LuaServer _lua = new();
-
-    public LocalizedTextComponentTests()
-    {
-        Localization.m_instance = null;
-        LocalizationImporter.RegisterLuaFunction((LuaFunction)_lua.DoString(
-            "local t = { [7] = 'Level {0}', [8] = 'Hello' } return function(id) return t[id] end")![0]!);
-    }
-
-    public void Dispose()
-    {
-        LocalizationImporter.OnDestroy();
-        Localization.m_instance = null;
-        _lua.Dispose();
-        _rt.Dispose();
-    }
+    public LocalizedTextComponentTests() =>
+        RegisterSource("local t = { [7] = 'Level {0}', [8] = 'Hello' } return function(id) return t[id] end");
 
     public sealed class Label : Component
     {

@@ -5,26 +5,11 @@ using Shell.Presentation.UI;
 
 namespace Shell.Tests.Presentation.UI;
 
-public sealed class LocalizedTextKindsTests : IDisposable
+public sealed class LocalizedTextKindsTests : TextSourceTestBase
 {
-    private readonly TestRuntime _rt = TestRuntime.Start();
-    private readonly LuaServer _lua = new();
-
-    public LocalizedTextKindsTests()
-    {
-        Localization.m_instance = null;
-        // Text 5 reads "one" in language 0 and "two" otherwise; text 6 is empty.
-        LocalizationImporter.RegisterLuaFunction((LuaFunction)_lua.DoString(
-            "language = 0 return function(id) if id == 5 then return language == 0 and 'one' or 'two' end if id == 6 then return '' end end")![0]!);
-    }
-
-    public void Dispose()
-    {
-        LocalizationImporter.OnDestroy();
-        Localization.m_instance = null;
-        _lua.Dispose();
-        _rt.Dispose();
-    }
+    // Text 5 reads "one" in language 0 and "two" otherwise.
+    public LocalizedTextKindsTests() =>
+        RegisterSource("language = 0 return function(id) if id == 5 then return language == 0 and 'one' or 'two' end end");
 
     /// <summary>An object with the text component and its localized component, wired as a template would be, then made active.</summary>
     private static (TText Text, TLocalized Localized) Make<TText, TLocalized>(string key)
@@ -42,7 +27,7 @@ public sealed class LocalizedTextKindsTests : IDisposable
 
     private void SwitchLanguage()
     {
-        _lua.SetGlobal("language", 1L);
+        Lua.SetGlobal("language", 1L);
         Localization.Instance.SelectedLanguage = 1;
     }
 
