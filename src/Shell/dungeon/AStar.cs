@@ -74,6 +74,7 @@ public static class AStar
     /// registered cost, else the Manhattan distance.
     /// </summary>
     [LuaHidden]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static int GetEstimate(Node a, Node b, AStarGrid grid)
     {
         if (a.Meta != b.Meta && !(b.Meta == MetaType.Sea && grid.IsBoatCell(b.x, b.y))) return KindChangeCost;
@@ -123,8 +124,12 @@ public static class AStar
                     int ny = current.y + (d == 1 ? -flipY : d == 2 ? flipY : 0);
                     if ((uint)nx >= (uint)sizeX || (uint)ny >= (uint)sizeY) continue;
                     if (excepts && grid.IsExcept(nx, ny)) continue;
-                    var n = grid.NodeAt(nx, ny);
-                    if (!Walkable(current, n, grid)) continue;
+                    // The step rule (Walkable) on the compact kind table: refused steps never load their node.
+                    int ni = nx + ny * sizeX;
+                    var kind = grid.KindAt(ni);
+                    if (kind == MetaType.Block) continue;
+                    if (kind == MetaType.Sea && current.Meta != MetaType.Sea && !grid.BoatVisibleAt(nx, ny)) continue;
+                    var n = grid.NodeAt(ni);
                     bool seen = n.SearchStamp == stamp;
                     if (seen && n.Closed) continue;
 

@@ -27,6 +27,10 @@ public partial class AStarGrid
 
     // Search state reused by every search on this grid; the node array mirrors the node list for the search's lookups.
     private readonly Node[] _nodeArray;
+
+    // The nodes' kinds in one compact table, so the search rejects blocked and closed-off neighbours without
+    // touching their nodes; kept in step by Node.SetWalkable.
+    private readonly MetaType[] _kinds;
     private readonly OpenHeap _open = new();
     private int _searchStamp;
 
@@ -44,7 +48,7 @@ public partial class AStarGrid
                 var t = grid.GetItem(x, y);
                 nodes.Add(new Node(x, y, t is TileType.Empty or TileType.Wall ? MetaType.Block : MetaType.None));
             }
-        _nodeArray = nodes.ToArray();
+        (_nodeArray, _kinds) = Adopt(nodes);
     }
 
     /// <summary>A grid of cell kinds (entry x + y × gridSizeX; None past the array's end); flipY +1.</summary>
@@ -66,7 +70,7 @@ public partial class AStarGrid
                 int i = x + y * gridSizeX;
                 nodes.Add(new Node(x, y, metas is not null && i < metas.Length ? metas[i] : MetaType.None));
             }
-        _nodeArray = nodes.ToArray();
+        (_nodeArray, _kinds) = Adopt(nodes);
     }
 
     // Boat and area set
@@ -108,6 +112,25 @@ public partial class AStarGrid
     internal bool Owns(Node n) => AssetWithinBorders(n.x, n.y) && ReferenceEquals(nodes[n.x + n.y * sizeX], n);
 
     internal Node NodeAt(int x, int y) => _nodeArray[x + y * sizeX];
+
+    internal Node NodeAt(int index) => _nodeArray[index];
+
+    internal MetaType KindAt(int index) => _kinds[index];
+
+    internal void KindChanged(int index, MetaType kind) => _kinds[index] = kind;
+
+    private (Node[] Nodes, MetaType[] Kinds) Adopt(List<Node> list)
+    {
+        var array = list.ToArray();
+        var kinds = new MetaType[array.Length];
+        for (int i = 0; i < array.Length; i++)
+        {
+            array[i].Owner = this;
+            array[i].Index = i;
+            kinds[i] = array[i].Meta;
+        }
+        return (array, kinds);
+    }
 
     // Excepted cells and registered costs
 

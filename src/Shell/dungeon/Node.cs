@@ -24,6 +24,10 @@ public class Node
     internal int HeapIndex;
     internal int OpenOrder;
 
+    // The grid whose compact kind table mirrors this node's kind, and the node's index there.
+    internal AStarGrid? Owner;
+    internal int Index;
+
     public Node(int x, int y, MetaType kind)
     {
         m_x = x;
@@ -55,7 +59,11 @@ public class Node
     public int cost => m_metaType == MetaType.Block ? 1 : 0;
 
     /// <summary>None when val is true (a Sea node becomes land), Block when false.</summary>
-    public void SetWalkable(bool val) => m_metaType = val ? MetaType.None : MetaType.Block;
+    public void SetWalkable(bool val)
+    {
+        m_metaType = val ? MetaType.None : MetaType.Block;
+        Owner?.KindChanged(Index, m_metaType);
+    }
 
     public override string ToString() => $"x:{m_x},y:{m_y}";
 }

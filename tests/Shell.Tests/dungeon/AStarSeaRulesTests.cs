@@ -146,6 +146,18 @@ public class AStarSeaRulesTests
     }
 
     [Fact]
+    public void SearchSeesKindsChangedThroughTheNodes()
+    {
+        var grid = new AStarGrid(3, 1, [MetaType.None, MetaType.Sea, MetaType.None]);
+        var (a, mid, b) = (grid.GetNodeFromPosition(0, 0)!, grid.GetNodeFromPosition(1, 0)!, grid.GetNodeFromPosition(2, 0)!);
+        Assert.Null(AStar.FindPath(a, b, grid));
+        mid.SetWalkable(true);
+        Assert.Equal(2, AStar.FindPath(a, b, grid)!.Count);
+        mid.SetWalkable(false);
+        Assert.Null(AStar.FindPath(a, b, grid));
+    }
+
+    [Fact]
     public void NodesOfAnotherGridAreRejected()
     {
         var grid = new AStarGrid(2, 1, null);
