@@ -29,10 +29,10 @@ public sealed class GameServerClientTests : IDisposable
         _runtime.Dispose();
     }
 
-    // Each frame advances the clock by the wall-clock time since the previous one. The client's connect limit
-    // and the connect notice count frame time: frames racing ahead of the clock would time out a connect that
-    // a loaded machine completes a little late.
-    private void StepUntil(Func<bool> condition)
+    // Each frame advances the clock by the wall-clock time since the previous one (or not at all when the
+    // clock is held). The client's connect limit and the connect notice count frame time: frames racing ahead
+    // of the clock would time out a connect that a loaded machine completes a little late.
+    private void StepUntil(Func<bool> condition, bool holdClock = false)
     {
         var watch = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
@@ -41,7 +41,7 @@ public sealed class GameServerClientTests : IDisposable
             Assert.True(watch.Elapsed < Limit, "timed out; events so far: " + string.Join(", ", _events));
             Thread.Sleep(1);
             var now = watch.Elapsed;
-            _runtime.Step((float)(now - last).TotalSeconds);
+            _runtime.Step(holdClock ? 0f : (float)(now - last).TotalSeconds);
             last = now;
         }
     }
@@ -59,6 +59,9 @@ public sealed class GameServerClientTests : IDisposable
         using var server = DevHost.GameServer.GameServer.Start(0, script);
 
         _game.ConnectToServer("127.0.0.1", server.Port);
+        // The clock stands still until the byte-by-byte greeting is in, so a slow server cannot let the
+        // half-second connect notice go first.
+        StepUntil(() => _events.Count == bodies.Length, holdClock: true);
         StepUntil(() => _events.Count == 1 + bodies.Length);
         _game.SendMessage([0x68, 0x69], 0x0102);
         StepUntil(() => _events.Count == 2 + bodies.Length);
