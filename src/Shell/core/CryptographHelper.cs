@@ -9,8 +9,6 @@ namespace Shell.Core;
 /// </summary>
 public class CryptographHelper
 {
-    private const int ReadPiece = 1024;
-
     /// <summary>
     /// Decrypts the whole input. A key or IV of a length AES refuses, input that is not whole blocks and bad padding
     /// throw <see cref="CryptographicException"/>.
@@ -19,14 +17,8 @@ public class CryptographHelper
     {
         ArgumentNullException.ThrowIfNull(encryptedBytes);
         using var aes = MakeCipher(Key, IV);
-        using var input = new MemoryStream(encryptedBytes, writable: false);
-        using var decrypting = new CryptoStream(input, aes.CreateDecryptor(), CryptoStreamMode.Read);
-        using var output = new MemoryStream(encryptedBytes.Length);
-        var piece = new byte[ReadPiece];
-        int read;
-        while ((read = decrypting.Read(piece, 0, piece.Length)) > 0)
-            output.Write(piece, 0, read);
-        return output.ToArray();
+        // One call over the whole buffer: several times faster than streaming small pieces through a decryptor.
+        return aes.DecryptCbc(encryptedBytes, IV, PaddingMode.PKCS7);
     }
 
     /// <summary>The inverse of <see cref="Decrypt"/>: AES-CBC with PKCS7 padding of the whole input.</summary>
