@@ -258,8 +258,27 @@ public sealed unsafe class LuaServer : IDisposable
         if (_depth != 0) return;
         _references.ReleaseDropped();
         _binding?.OnFrame();
-        if (!_closed) lua_gc(_mainState, GcStep, 0);
+        if (!_closed) StepCollector();
     }
+
+    /// <summary>Work of one frame's step, as if this many kilobytes had been allocated: a slice, not a whole cycle.</summary>
+    private const int StepKilobytes = 16;
+
+    private long _heapAfterStep = -1;
+    private bool _cycleFinished;
+
+    /// <summary>
+    /// One incremental GC step, unless the collector is idle: its last cycle finished and the heap has not changed
+    /// since. A quiet frame makes no garbage, and a step over a large quiet heap costs more than the frame's own work.
+    /// </summary>
+    private void StepCollector()
+    {
+        if (_cycleFinished && HeapBytes() == _heapAfterStep) return;
+        _cycleFinished = lua_gc(_mainState, GcStep, StepKilobytes) != 0;
+        _heapAfterStep = HeapBytes();
+    }
+
+    private long HeapBytes() => lua_gc(_mainState, GcCount, 0) * 1024L + lua_gc(_mainState, GcCountBytes, 0);
 
     // ---- Entry and exit --------------------------------------------------------------------------
 

@@ -86,4 +86,16 @@ public class VmBasicsTests
         Assert.Contains(vm.Lines, l => l.Message == "[Lua] warning: two parts");
         Assert.DoesNotContain(vm.Lines, l => l.Message.Contains("@on"));
     }
+
+    [Fact]
+    public void The_frame_tick_collects_garbage_in_steps_without_a_full_collection()
+    {
+        using var vm = new LuaVm(bind: false);
+        // With Lua's own allocation-driven collector stopped, only the frame tick's steps can collect.
+        vm.Eval("collectgarbage('incremental'); collectgarbage('stop')");
+        vm.Eval("collected = 0; for i = 1, 200 do setmetatable({ string.rep('x', 100) }, { __gc = function() collected = collected + 1 end }) end");
+        // Frames that allocate nothing in Lua: the steps still finish the cycle the garbage started.
+        vm.Step(2000);
+        Assert.Equal(200L, vm.Eval("return collected"));
+    }
 }
