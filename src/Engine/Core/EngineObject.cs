@@ -92,7 +92,10 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => o is not null && !o.IsDestroyed;
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    /// <summary>
+    /// Identity, so collections never confuse two destroyed objects; only the operators treat a destroyed object as null.
+    /// </summary>
+    public override bool Equals(object? obj) => obj is EngineObject other ? ReferenceEquals(this, other) : obj is null && IsDestroyed;
 
     public override int GetHashCode() => InstanceId;
 

@@ -113,6 +113,13 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(r);
         Assert.False(EngineObject.IsAlive(r));
         Assert.Null(SceneObject.Find("/a"));
+
+        // Collections keep telling destroyed objects apart.
+        var other = new SceneObject("b");
+        EngineObject.DestroyImmediate(other);
+        var list = new List<EngineObject> { o, other };
+        list.Remove(other);
+        Assert.Same(o, Assert.Single(list));
     }
 
     [Fact]
