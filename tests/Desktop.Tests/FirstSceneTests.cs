@@ -116,6 +116,19 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         Assert.Equal(Vector3.One, button.LocalScale);
     }
 
+    [Fact]
+    public void A_Lua_behaviour_in_the_demo_screen_template_binds_once_the_host_is_ready_and_gets_its_updates()
+    {
+        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
+        SceneManager.LoadScene(FirstScene.Name);
+        Assert.True(StepUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null, 600), "the demo scripts did not start");
+        var emblem = SceneObject.Find("/DemoScreen(Clone)/Panel/Emblem")!;
+        Assert.Equal("game.demo.Spinner", emblem.GetComponent<LuaBehaviour>()!.LuaClassName);
+        float before = emblem.Transform.LocalEulerAngles.Z;
+        for (int i = 0; i < 10; i++) _rt.Step(1f / 60f);
+        Assert.NotEqual(before, emblem.Transform.LocalEulerAngles.Z);
+    }
+
     private static bool PyxGameClientConnected() => Shell.Net.PyxGameClient.Instance?.isConnected == true;
 
     private static IEnumerable<(int x, int y)> Cells()

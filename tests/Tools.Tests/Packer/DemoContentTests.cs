@@ -15,6 +15,8 @@ public sealed class DemoContentTests : IDisposable
     public DemoContentTests()
     {
         DataAssetRegistry.Register<Demo.GameConfig>();
+        // The program registers the shell's components; the demo templates name some of them.
+        ComponentRegistry.RegisterAssembly(typeof(Shell.LuaHost.LuaBehaviour).Assembly);
         ContentBuilder.Build(new PackOptions
         {
             ContentFolder = _content, OutputFolder = _pack.Output, SigningKeyFile = _pack.KeyFile,
