@@ -31,6 +31,8 @@ function Scene:listenToPanel()
     if IsNull(panel) then return end
     EventListener.Get(panel.Transform:Find("NewLevel")).onClick = function() self:newLevel() end
     EventListener.Get(panel.Transform:Find("Clear")).onClick = function() PyxDebug.Clear() end
+    -- The emblem's Lua behaviour comes with the template; it binds when the emblem is first activated.
+    panel.Transform:Find("Emblem").SceneObject:SetActive(true)
 end
 
 function Scene:newLevel()
