@@ -54,6 +54,26 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         return done();
     }
 
+    // For waits on the script worker, the loopback server and the walker: each frame advances the clock by the
+    // wall-clock time since the previous one, bounded by wall-clock time. Frames far faster than real time
+    // would count down the client's connect limit before a loaded machine connects, and would take steps
+    // faster than their echoes return, so that a burst of echoes pushes the one waited for off the 20-line log.
+    private bool StepInRealTimeUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (!done() && watch.Elapsed < RealTimeLimit)
+        {
+            Thread.Sleep(1);
+            var now = watch.Elapsed;
+            _rt.Step((float)(now - last).TotalSeconds);
+            last = now;
+        }
+        return done();
+    }
+
+    private static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(20);
+
     private TileMapBehaviour? LevelMap() => SceneObject.Find("/Level")?.GetComponent<TileMapBehaviour>();
 
     [Fact]
@@ -63,18 +83,18 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         SceneManager.LoadScene(FirstScene.Name);
 
         var progress = new List<string>();
-        Assert.True(StepUntil(() =>
+        Assert.True(StepInRealTimeUntil(() =>
         {
             progress.AddRange(_backend.Labels.Select(l => l.Text).Where(t => t.StartsWith("Binding scripts", StringComparison.Ordinal)));
             return PyxLuaManager.luaIsReady && LevelMap() is not null;
-        }, 600), "the demo scripts did not start");
+        }), "the demo scripts did not start");
         // The bar climbs through the binding's reports before the scripts take over.
         Assert.True(progress.Distinct().Count() >= 3, string.Join(" | ", progress.Distinct()));
         Assert.Equal(("127.0.0.1", _server.Port), (GameUtil.loginServer, GameUtil.loginServerPort));
 
         TileMapBehaviour map = LevelMap()!;
         Assert.Equal((LevelSize, LevelSize, LevelSize * LevelSize), (map.MeshSettings!.TilesX, map.MeshSettings.TilesY, map.TileCount));
-        Assert.True(StepUntil(() => PyxGameClientConnected(), 300), "the demo did not connect to the game server");
+        Assert.True(StepInRealTimeUntil(PyxGameClientConnected), "the demo did not connect to the game server");
 
         // Click the floor cell farthest (in scan order) from the bottom-left: the level's floor is one region.
         var texture = map.GetComponentInChildren<TileMeshSingleQuadBehaviour>()!.Texture!;
@@ -88,7 +108,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         _rt.Step();
         _input.ReleaseMouseButton(0);
 
-        Assert.True(StepUntil(() => _backend.Labels.Any(l => l.Text.Contains("echo 101: step 3 at", StringComparison.Ordinal)), 600),
+        Assert.True(StepInRealTimeUntil(() => _backend.Labels.Any(l => l.Text.Contains("echo 101: step 3 at", StringComparison.Ordinal))),
             "no echo of the third step showed; labels: " + string.Join(" | ", _backend.Labels.Select(l => l.Text)));
         Assert.True(_server.Received.Count >= 3);
         Assert.All(_server.Received, m => Assert.Equal(101, m.MessageId));
@@ -99,7 +119,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     {
         FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
         SceneManager.LoadScene(FirstScene.Name);
-        Assert.True(StepUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null, 600), "the demo scripts did not start");
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
         var first = LevelMap()!.SceneObject;
 
         var button = (Engine.UI.RectTransform)SceneObject.Find("/DemoScreen(Clone)/Panel/NewLevel")!.Transform;
