@@ -22,9 +22,18 @@ install_system_packages() {
     if [ "$(id -u)" = "0" ]; then
         echo "[setup] installing: $missing"
         export DEBIAN_FRONTEND=noninteractive
-        apt-get update -qq >/dev/null
-        # shellcheck disable=SC2086
-        apt-get install -y -qq --no-install-recommends $missing >/dev/null
+        # A few tries: a fresh machine's first fetch of the package lists can fail on a passing network fault.
+        local attempt out
+        for attempt in 1 2 3; do
+            # shellcheck disable=SC2086
+            if out=$(apt-get update -qq 2>&1 && apt-get install -y -qq --no-install-recommends $missing 2>&1); then
+                return 0
+            fi
+            echo "[setup] apt-get failed (try $attempt of 3)"
+            [ "$attempt" -lt 3 ] && sleep 10
+        done
+        echo "$out" | tail -n 20
+        return 1
     else
         echo "[setup] missing Debian packages; install them with:"
         echo "    sudo apt-get install -y --no-install-recommends $missing"
