@@ -7,7 +7,9 @@ namespace Shell.Tests.Net;
 internal sealed class FakeConnection : ITcpConnection
 {
     public TaskCompletionSource Connected { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    public TaskCompletionSource<int> Received { get; private set; } = NewReceive();
+    // Completed receive counts, handed out in order: a completion made before the client has armed its next
+    // receive waits here instead of landing on a receive nobody awaits.
+    private readonly System.Threading.Channels.Channel<int> _received = System.Threading.Channels.Channel.CreateUnbounded<int>();
     public Func<ReadOnlyMemory<byte>, int> SendResult { get; set; } = data => data.Length;
     public List<byte[]> Sent { get; } = [];
     public IPAddress? Address { get; private set; }
@@ -19,15 +21,10 @@ internal sealed class FakeConnection : ITcpConnection
         return Connected.Task;
     }
 
-    public ValueTask<int> ReceiveAsync(Memory<byte> buffer) => new(Received.Task);
+    public ValueTask<int> ReceiveAsync(Memory<byte> buffer) => _received.Reader.ReadAsync();
 
-    /// <summary>Completes the outstanding receive with a count and arms a fresh one.</summary>
-    public void CompleteReceive(int count)
-    {
-        var current = Received;
-        Received = NewReceive();
-        current.SetResult(count);
-    }
+    /// <summary>Completes the outstanding receive with a count, or the next one the client arms.</summary>
+    public void CompleteReceive(int count) => _received.Writer.TryWrite(count);
 
     public ValueTask<int> SendAsync(ReadOnlyMemory<byte> data)
     {
@@ -43,6 +40,4 @@ internal sealed class FakeConnection : ITcpConnection
     }
 
     public void Close() => IsClosed = true;
-
-    private static TaskCompletionSource<int> NewReceive() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 }
