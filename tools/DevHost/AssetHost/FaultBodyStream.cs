@@ -9,6 +9,7 @@ namespace DevHost.AssetHost;
 internal sealed class FaultBodyStream : Stream
 {
     private const int SlicesPerSecond = 20;
+    private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(200);
 
     private readonly Stream _inner;
     private readonly HttpContext _context;
@@ -40,11 +41,13 @@ internal sealed class FaultBodyStream : Stream
                     await Task.Delay(Timeout.Infinite, held.Token).ConfigureAwait(false);
                 break;
             case Cut.Drop:
+            case Cut.Short: // the body ends before its announced length: the same cut, seen from the other side
                 await _inner.FlushAsync(cancellationToken).ConfigureAwait(false);
+                // The flush hands the bytes to the connection's send loop; give it time to put them on the socket,
+                // or the abort would take them down too.
+                await Task.Delay(DropGrace, _stopping).ConfigureAwait(false);
                 _context.Abort();
                 throw new OperationCanceledException("fault: connection dropped");
-            case Cut.Short:
-                break; // the rest is swallowed; the server then sees too few bytes and ends the connection
         }
     }
 
