@@ -22,6 +22,22 @@ public sealed class BackgroundTransferTests : IClassFixture<HostFixture>
     }
 
     [Fact]
+    public async Task Answers_carry_an_ETag_and_Last_Modified_and_a_matching_ETag_gets_304()
+    {
+        using var client = new HttpClient();
+        using var first = await client.GetAsync(_f.Host.Url(HostFixture.PatchPath), HttpCompletionOption.ResponseHeadersRead);
+        var etag = first.Headers.ETag;
+        Assert.NotNull(etag);
+        Assert.NotNull(first.Content.Headers.LastModified);
+        Assert.Equal("bytes", Assert.Single(first.Headers.AcceptRanges));
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, _f.Host.Url(HostFixture.PatchPath));
+        again.Headers.IfNoneMatch.Add(etag);
+        using var second = await client.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, second.StatusCode);
+    }
+
+    [Fact]
     public void Head_of_a_missing_file_is_404()
     {
         var head = BackgroundHttp.Head(_f.Host.Url("android1006/res_9.zip"), Timeout, CancellationToken.None);
