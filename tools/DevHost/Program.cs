@@ -14,6 +14,11 @@ string assetRoot = Path.Combine("build", "content", "host");
 string? uploadFolder = null;
 for (int i = 0; i < args.Length; i++)
 {
+    if (args[i] is "--game-port" or "--asset-port" && i + 1 < args.Length && !IsPort(args[i + 1]))
+    {
+        Console.Error.WriteLine($"DevHost: '{args[i + 1]}' is not a port number (0 to 65535). {Usage}");
+        return 2;
+    }
     switch (args[i])
     {
         case "--game-port" when i + 1 < args.Length:
@@ -72,7 +77,7 @@ if (assetHost is not null)
     await assetHost.DisposeAsync();
 return 0;
 
-static int ParsePort(string text) =>
-    int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535
-        ? port
-        : throw new FormatException($"'{text}' is not a port number (0 to 65535).");
+static bool IsPort(string text) =>
+    int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535;
+
+static int ParsePort(string text) => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
