@@ -33,15 +33,15 @@ public sealed class AssetHost : IAsyncDisposable, IDisposable
     private int _disposed;
 
     private AssetHost(WebApplication app, CancellationTokenSource stopping, VoiceUploads voice,
-        KeptRequests<ReportRequest> reports, string rootFolder, int port)
+        KeptRequests<ReportRequest> reports, string rootFolder, IPEndPoint bound)
     {
         _app = app;
         _stopping = stopping;
         _voice = voice;
         _reports = reports;
         RootFolder = rootFolder;
-        Port = port;
-        BaseUrl = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/");
+        Port = bound.Port;
+        BaseUrl = string.Create(CultureInfo.InvariantCulture, $"http://{bound}/");
     }
 
     // ---- starting and stopping
@@ -106,7 +106,7 @@ public sealed class AssetHost : IAsyncDisposable, IDisposable
             ? server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             : null;
         int boundPort = bound is null ? port : new Uri(bound).Port;
-        return new AssetHost(app, stopping, voice, reports, root, boundPort);
+        return new AssetHost(app, stopping, voice, reports, root, new IPEndPoint(address, boundPort));
     }
 
     /// <summary>Stops the server; stalled answers end and open connections close.</summary>
@@ -132,7 +132,7 @@ public sealed class AssetHost : IAsyncDisposable, IDisposable
     /// <summary>The bound port.</summary>
     public int Port { get; }
 
-    /// <summary>"http://127.0.0.1:PORT/", the asset domain to give the shell.</summary>
+    /// <summary>"http://127.0.0.1:PORT/" (or "http://[::1]:PORT/"), the asset domain to give the shell.</summary>
     public string BaseUrl { get; }
 
     /// <summary>The URL of <paramref name="path"/> below the root, through the named faults when any are given
