@@ -2,14 +2,14 @@ using Shell.Startup;
 
 namespace Shell.Tests.Startup;
 
-public sealed class HttpDownLoadTests : IClassFixture<PatchHostFixture>, IDisposable
+public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly PatchHostFixture _host;
+    private readonly AssetHostFixture _host;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "patch-download-" + Guid.NewGuid().ToString("N"));
 
-    public HttpDownLoadTests(PatchHostFixture host) => _host = host;
+    public HttpDownLoadTests(AssetHostFixture host) => _host = host;
 
     public void Dispose()
     {
@@ -58,7 +58,7 @@ public sealed class HttpDownLoadTests : IClassFixture<PatchHostFixture>, IDispos
         Assert.Equal(1f, outcome.Http.progress);
         Assert.Equal(_host.Patch.Length, outcome.Http.fileLength);
         Assert.Equal(_host.Patch.Length, outcome.Http.totalLength);
-        Assert.Equal(PatchHostFixture.Sha256(_host.Patch), PatchHostFixture.Sha256(OnDisk));
+        Assert.Equal(AssetHostFixture.Sha256(_host.Patch), AssetHostFixture.Sha256(OnDisk));
     }
 
     /// <summary>Whatever an attempt left, it is the start of the one version: never two versions spliced.</summary>

@@ -1,19 +1,23 @@
 using System.Security.Cryptography;
 
-namespace Shell.Tests.Startup;
+namespace Shell.Tests;
 
-/// <summary>A host tree with one patch of random bytes, served by the asset host on a free loopback port.</summary>
-public sealed class PatchHostFixture : IAsyncLifetime
+/// <summary>A host tree with one patch of random bytes and a small text file, served by the asset host on a free
+/// loopback port.</summary>
+public sealed class AssetHostFixture : IAsyncLifetime
 {
     public const string PatchPath = "android1006/res_3_20480.zip";
+    public const string TextPath = "notice.txt";
+    public const string Text = "hello from the host";
 
-    public PatchHostFixture()
+    public AssetHostFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "patch-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "android1006"));
         Patch = new byte[300_000];
         new Random(26).NextBytes(Patch);
         File.WriteAllBytes(Path.Combine(Root, PatchPath), Patch);
+        File.WriteAllText(Path.Combine(Root, TextPath), Text);
     }
 
     public string Root { get; }
