@@ -213,5 +213,5 @@ public sealed class HttpDownLoad
     }
 
     private static Stream OpenOnDisk(string path) =>
-        new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 16 * 1024);
+        new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 64 * 1024);
 }
