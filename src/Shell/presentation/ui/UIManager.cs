@@ -59,6 +59,10 @@ public sealed class UIManager : ScriptBehaviour
         }
     }
 
+    /// <summary>The manager when one exists (cached or in the scene); never builds a canvas.</summary>
+    internal static UIManager? Existing =>
+        m_instance is not null && m_instance ? m_instance : SceneObject.FindFirstComponent<UIManager>();
+
     private static SceneObject MakeCanvas()
     {
         var template = BuiltInAssetLoader.Load<SceneObject>(CanvasResource);
