@@ -48,6 +48,7 @@ public static class DesktopProgram
             Assembly shell = typeof(Shell.Core.GameUtil).Assembly;
             LoadTimeHooks.Run(LoadTimePoint.BeforeSplashScreen, shell);
             Runtime.Start(options);
+            Screen.SafeAreaInset = settings.SafeAreaInset;
             ComponentRegistry.RegisterAssembly(shell);
             JavaSideClasses.Install();
             if (!settings.Headless) AudioSystem.OpenDevice();
