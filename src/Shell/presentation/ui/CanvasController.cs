@@ -129,29 +129,24 @@ public class CanvasController : ScriptBehaviour
 
     private IEnumerator FadeInComponents(float length)
     {
-        float remaining = length;
         NoAlpha();
-        while (remaining > 0)
-        {
-            float step = Time.UnscaledDeltaTime;
-            foreach (var f in FadableComponents)
-                if (f.Active && f.EncapsulatedComponent)
-                {
-                    var g = f.EncapsulatedComponent;
-                    g.Color = UIManager.WithAlpha(f.Col, g.Color.A + f.Alpha * step / length);
-                }
-            remaining -= step;
-            yield return WaitForEndOfFrame.Instance;
-        }
-        _fading = false;
-        FullAlpha();
-        SetRaycaster(true);
+        return Fade(length, +1f, static c => c.SetRaycaster(true));
     }
 
     private IEnumerator FadeOutComponents(float duration)
     {
-        float remaining = duration;
         FullAlpha();
+        return Fade(duration, -1f, static c =>
+        {
+            if (!c.AutoFade) c.SetRaycaster(true);
+            c.SceneObject.SetActive(false);
+        });
+    }
+
+    /// <summary>Moves each active graphic's alpha by its own alpha times the step over the length, then full colours and the end step.</summary>
+    private IEnumerator Fade(float length, float direction, Action<CanvasController> end)
+    {
+        float remaining = length;
         while (remaining > 0)
         {
             float step = Time.UnscaledDeltaTime;
@@ -159,15 +154,14 @@ public class CanvasController : ScriptBehaviour
                 if (f.Active && f.EncapsulatedComponent)
                 {
                     var g = f.EncapsulatedComponent;
-                    g.Color = UIManager.WithAlpha(g.Color, g.Color.A - f.Alpha * step / duration);
+                    g.Color = UIManager.WithAlpha(f.Col, g.Color.A + direction * f.Alpha * step / length);
                 }
             remaining -= step;
             yield return WaitForEndOfFrame.Instance;
         }
         _fading = false;
         FullAlpha();
-        if (!AutoFade) SetRaycaster(true);
-        SceneObject.SetActive(false);
+        end(this);
     }
 
     private void SetRaycaster(bool on)
