@@ -15,6 +15,15 @@ internal sealed class FakeConnection : ITcpConnection
     public IPAddress? Address { get; private set; }
     public bool IsClosed { get; private set; }
 
+    /// <summary>Thrown when the client makes the socket (none: the socket is made).</summary>
+    public Exception? OpenFailure { get; set; }
+
+    public void Open(IPAddress address)
+    {
+        if (OpenFailure is not null)
+            throw OpenFailure;
+    }
+
     public Task ConnectAsync(IPAddress address, int port, string hostName, CancellationToken cancel)
     {
         Address = address;
