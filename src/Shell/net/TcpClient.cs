@@ -7,8 +7,8 @@ namespace Shell.Net;
 /// The socket layer under the game client: one object per connect. Resolves the host and connects inside a
 /// 10 s limit of unscaled frame time, keeps one 5,000-byte receive outstanding, sends whole arrays in call
 /// order through one bounded writer, pauses receiving while too many received bytes wait, and reports the
-/// connect result, each chunk and each close it detects. Completions run on pool threads; the operations are called on the main thread. A completion of a
-/// connection the client no longer holds changes nothing.
+/// connect result, each chunk and each close it detects. Completions run on pool threads; the operations are
+/// called on the main thread. A completion of a connection the client no longer holds changes nothing.
 /// </summary>
 public sealed class TcpClient : ISocketClient
 {
@@ -203,6 +203,15 @@ public sealed class TcpClient : ISocketClient
 
     // Connecting (pool threads)
 
+    private void FailConnect(ITcpConnection connection, string message)
+    {
+        lock (m_Locked)
+        {
+            if (ReferenceEquals(connection, client))
+                FailConnect(message);
+        }
+    }
+
     private async Task ConnectAsync(ITcpConnection connection, string host, int port, CancellationToken cancel)
     {
         IPAddress address;
@@ -212,11 +221,7 @@ public sealed class TcpClient : ISocketClient
         }
         catch (Exception e)
         {
-            lock (m_Locked)
-            {
-                if (ReferenceEquals(connection, client))
-                    FailConnect(e.Message);
-            }
+            FailConnect(connection, e.Message);
             return;
         }
 
@@ -227,11 +232,7 @@ public sealed class TcpClient : ISocketClient
         catch (Exception e)
         {
             // A socket that cannot be made is a failure of the connect itself, not a close.
-            lock (m_Locked)
-            {
-                if (ReferenceEquals(connection, client))
-                    FailConnect(e.Message);
-            }
+            FailConnect(connection, e.Message);
             return;
         }
 
