@@ -30,7 +30,16 @@ internal sealed class FakeConnection : ITcpConnection
         return Connected.Task;
     }
 
-    public ValueTask<int> ReceiveAsync(Memory<byte> buffer) => _received.Reader.ReadAsync();
+    private int _receivesArmed;
+
+    /// <summary>Receives the client has begun.</summary>
+    public int ReceivesArmed => Volatile.Read(ref _receivesArmed);
+
+    public ValueTask<int> ReceiveAsync(Memory<byte> buffer)
+    {
+        Interlocked.Increment(ref _receivesArmed);
+        return _received.Reader.ReadAsync();
+    }
 
     /// <summary>Completes the outstanding receive with a count, or the next one the client arms.</summary>
     public void CompleteReceive(int count) => _received.Writer.TryWrite(count);
