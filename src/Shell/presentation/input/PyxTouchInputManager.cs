@@ -13,6 +13,9 @@ public class PyxTouchInputManager
 
     internal static readonly List<PyxTouchInput> list = new();
 
+    // A new run starts with no inputs: those of the last run are gone with its scenes.
+    static PyxTouchInputManager() => Engine.Runtime.Started += static () => list.Clear();
+
     /// <summary>Adds the input once; an input already registered is not added again.</summary>
     public static void RegisterTouchInput(PyxTouchInput? input)
     {

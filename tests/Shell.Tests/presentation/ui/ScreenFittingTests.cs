@@ -127,23 +127,33 @@ public sealed class ScreenFittingTests : IDisposable
 
     // ---- Safe-area adapter ----------------------------------------------------------------------
 
-    [Fact]
-    public void The_safe_area_adapter_lowers_a_stretched_rectangle_by_its_top_offset_and_others_from_where_they_stood()
+    // A stretched rectangle gets the top offset -(inset + OffsetY); another stands that far below its start, every frame or once.
+    [Theory]
+    [InlineData(true, 30, 5, false, -35f)]
+    [InlineData(true, 0, 0, true, 0f)]
+    [InlineData(true, 0, -10, true, 10f)]
+    [InlineData(false, 30, 5, true, 50f - 35f)]
+    [InlineData(false, 30, 0, false, 50f - 30f)]
+    [InlineData(false, 0, 0, true, 50f)]
+    public void The_safe_area_adapter_lowers_by_the_inset_and_its_offset(bool stretched, int inset, int offsetY, bool everyFrame, float expected)
     {
-        Engine.Screen.SafeAreaInset = 30;
+        Engine.Screen.SafeAreaInset = inset;
         var (canvas, _) = NewCanvas();
-        var stretched = Child(canvas.Transform, "stretched", Vector2.Zero);
-        stretched.AnchorMin = Vector2.Zero;
-        stretched.AnchorMax = Vector2.One;
-        stretched.SceneObject.AddComponent<SafeAreaAdapter>().OffsetY = 5;
-        var placed = Child(canvas.Transform, "placed", new Vector2(100, 100));
-        placed.AnchoredPosition = new Vector2(3, 50);
-        var every = placed.SceneObject.AddComponent<SafeAreaAdapter>();
-        every.CalculateEveryFrame = true;
+        var rect = Child(canvas.Transform, "r", new Vector2(100, 100));
+        if (stretched)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+        }
+        else rect.AnchoredPosition = new Vector2(3, 50);
+        var adapter = rect.SceneObject.AddComponent<SafeAreaAdapter>();
+        adapter.OffsetY = offsetY;
+        adapter.CalculateEveryFrame = everyFrame;
         _rt.Steps(5);
-        Assert.Equal(new Vector2(0, -35), stretched.OffsetMax);
-        Assert.Equal(new Vector2(3, 20), placed.AnchoredPosition);
-        Assert.Equal(new Rect(0, 30, 1280, 660), SafeAreaAdapter.GetSafeRect());
+        if (stretched) Assert.Equal(new Vector2(0, expected), rect.OffsetMax);
+        else Assert.Equal(new Vector2(3, expected), rect.AnchoredPosition);
+        Assert.Equal(new Rect(0, inset, 1280, 720 - 2 * inset), SafeAreaAdapter.GetSafeRect());
     }
 
     [Fact]
@@ -162,32 +172,58 @@ public sealed class ScreenFittingTests : IDisposable
 
     // ---- Height adapter -------------------------------------------------------------------------
 
-    [Fact]
-    public void A_wide_screen_narrows_the_rectangle_to_the_reference_aspect_with_black_bars()
+    // Bar width e = (H x screen aspect - H x reference aspect) / 2 for a rectangle H = 1080 high; none when the
+    // reference is as wide or wider; a portrait screen clears both offsets.
+    [Theory]
+    [InlineData(2400, 1080, 1920, 1080, 240f)]
+    [InlineData(2160, 1080, 1280, 720, 120f)]
+    [InlineData(1920, 1080, 1920, 1080, 0f)]
+    [InlineData(1280, 1080, 1920, 1080, 0f)]
+    [InlineData(1080, 2400, 1920, 1080, 0f)]
+    public void A_wide_screen_narrows_the_rectangle_to_the_reference_aspect_with_black_bars(int width, int height, float refWidth, float refHeight, float e)
     {
-        Engine.Screen.SetSize(2400, 1080);
+        Engine.Screen.SetSize(width, height);
         var (canvas, scaler) = NewCanvas();
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        var holder = Child(canvas.Transform, "holder", new Vector2(2400, 1080));
+        scaler.ReferenceResolution = new Vector2(refWidth, refHeight);
+        var holder = Child(canvas.Transform, "holder", new Vector2(width, 1080));
         var rect = Child(holder, "fit", Vector2.Zero);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
+        if (height > width) rect.OffsetMin = new Vector2(9, 9); // portrait clears what was there
         var adapter = rect.SceneObject.AddComponent<UIHeightAdapter>();
         _rt.Step();
-        Assert.Equal(new Vector2(240, 0), rect.OffsetMin);
-        Assert.Equal(new Vector2(-240, 0), rect.OffsetMax);
+        Assert.Equal(new Vector2(e, 0), rect.OffsetMin);
+        Assert.Equal(new Vector2(-e, 0), rect.OffsetMax);
+        if (e == 0)
+        {
+            Assert.Null(adapter.leftMask);
+            return;
+        }
         var left = adapter.leftMask!;
-        Assert.Equal(("leftMask", new Vector2(240, 0), new Vector2(1, 0)), (left.SceneObject.Name, left.SizeDelta, left.Pivot));
+        Assert.Equal(("leftMask", new Vector2(e, 0), new Vector2(1, 0)), (left.SceneObject.Name, left.SizeDelta, left.Pivot));
+        Assert.Equal((Vector2.Zero, new Vector2(0, 1)), (left.AnchorMin, left.AnchorMax));
         Assert.Equal(new Color(0, 0, 0, 1), left.SceneObject.GetComponent<Image>()!.Color);
-        Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0)), (adapter.rightMask!.AnchorMin, adapter.rightMask.AnchorMax, adapter.rightMask.Pivot));
+        var right = adapter.rightMask!;
+        Assert.Equal(("rightMask", new Vector2(e, 0)), (right.SceneObject.Name, right.SizeDelta));
+        Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0)), (right.AnchorMin, right.AnchorMax, right.Pivot));
+    }
 
-        // A change of size adapts in three frames in a row, then stops.
-        Engine.Screen.SetSize(1080, 2400);
+    [Fact]
+    public void A_change_of_screen_size_is_adapted_in_three_frames_in_a_row()
+    {
+        Engine.Screen.SetSize(2400, 1080);
+        var (canvas, _) = NewCanvas();
+        var rect = Child(canvas.Transform, "fit", Vector2.Zero);
+        var adapter = rect.SceneObject.AddComponent<UIHeightAdapter>();
         _rt.Step();
-        Assert.Equal((Vector2.Zero, Vector2.Zero), (rect.OffsetMin, rect.OffsetMax));
         Assert.Equal(2, adapter.adaptUICount);
+        _rt.Step();
+        Assert.Equal(1, adapter.adaptUICount);
         _rt.Steps(3);
         Assert.Equal(0, adapter.adaptUICount);
+        Engine.Screen.SetSize(1080, 2400);
+        _rt.Step();
+        Assert.Equal((2, 1080, 2400), (adapter.adaptUICount, adapter.screenWidth, adapter.screenHeight));
     }
 
     // ---- Fadable --------------------------------------------------------------------------------
