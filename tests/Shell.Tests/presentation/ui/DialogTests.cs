@@ -147,6 +147,26 @@ public sealed class DialogTests : ScreenTestBed
     }
 
     [Fact]
+    public void A_close_callback_that_opens_the_next_message_box_keeps_that_boxs_callbacks()
+    {
+        // The pool hands the closing box straight back, so its view's callbacks are dropped before they run.
+        Dialog.ShowMessage("first", (_, _) =>
+        {
+            _seen.Add("first closed");
+            Dialog.ShowMessage("second", Note("second"));
+        });
+        var first = Dialog.mTargetDialog!;
+        Run(0.4f);
+        Dialog.Hide(DialogState.CANCEL, null);
+        Run(0.8f);
+        Assert.Same(first, Dialog.mTargetDialog);
+        Dialog.Hide(DialogState.CLOSE, null);
+        Run(0.4f);
+        Assert.Equal(new[] { "first closed", "second:messagebox(Clone):CLOSE" }, _seen);
+        Assert.False(Dialog.isShow);
+    }
+
+    [Fact]
     public void Waiting_overlay_is_one_object_whose_text_the_calls_change()
     {
         Dialog.ShowWaiting("连接中");
