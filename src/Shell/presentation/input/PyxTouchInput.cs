@@ -179,7 +179,7 @@ public class PyxTouchInput : ScriptBehaviour
     // ---- Tests ----------------------------------------------------------------------------------
 
     /// <summary>The GUI handler's verdict; false without one.</summary>
-    public virtual bool CheckGUI(Vector2 position) => checkGUIHandler?.Invoke(position) ?? false;
+    [LuaHidden] public virtual bool CheckGUI(Vector2 position) => checkGUIHandler?.Invoke(position) ?? false;
 
     /// <summary>Whether this input accepts the point: alive, active, and inside its area.</summary>
     public bool CheckPosition(Vector2 position)

@@ -16,7 +16,7 @@ public class CanvasController : ScriptBehaviour
     public float DefaultSpeed = 0.4f;
     public bool AutoFade = true;
     public bool ExclusiveController;
-    public List<Fadable> FadableComponents = new();
+    [LuaHidden] public List<Fadable> FadableComponents = new();
     internal bool IsRaycaster;
     internal bool Initialised;
     internal GraphicRaycaster? CanvasRaycaster;

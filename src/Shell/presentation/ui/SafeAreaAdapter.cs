@@ -25,7 +25,7 @@ public class SafeAreaAdapter : ScriptBehaviour
     private float _baseY;
 
     /// <summary>The platform's safe-area rectangle in screen pixels.</summary>
-    public static Rect GetSafeRect() => Engine.Screen.SafeArea;
+    [LuaHidden] public static Rect GetSafeRect() => Engine.Screen.SafeArea;
 
     protected override void Start()
     {
