@@ -115,6 +115,28 @@ public sealed class PyxTouchInputTests : IDisposable
         Assert.Equal(new[] { "down 100,100", "up 0,0" }, _seen);
     }
 
+    [Fact]
+    public void The_mouse_path_drags_with_the_left_button_pinches_with_the_wheel_and_backspace_is_back()
+    {
+        _input.mobilePlatform = false;
+        _input.mouseWheelSpeed = 10;
+        _source.Touches = null;
+        _source.MousePosition = new Vector2(100, 100);
+        _source.PressMouseButton(0);
+        _rt.Step();
+        _source.MousePosition = new Vector2(104, 97);
+        _rt.Step();
+        _rt.Step(); // no movement: no move call
+        _source.ReleaseMouseButton(0);
+        _rt.Step();
+        _source.Scroll(1);
+        _rt.Step();
+        _source.PressKey(KeyCode.Backspace);
+        _source.Scroll(1);
+        _rt.Step();
+        Assert.Equal(new[] { "down 100,100", "move 104,97", "delta 4,-3", "up 104,97", "pinch 1", "back" }, _seen);
+    }
+
     // On a 1280 x 720 screen the halves are at x 640 and y 360.
     [Theory]
     [InlineData(ScreenArea.FullScreen, 640, 360, true)]
