@@ -67,6 +67,7 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("local r = DownloadManager.Request('u', function() end); r.del = function() end; r.header = { b = '2' }; return r:MakeWebRequest().Method", "GET")]
     [InlineData("local d = DownloadManager.instance; d.OnError = function() end; d.OnFinish = function() end; d:Push(DownloadManager.Request('u', function() end)); d:Dispose(); d:Excute(); return d.CurrentProgress", 0.0)]
     [InlineData("return DownloadManager.instance.Destroy == nil", true)]
+    [InlineData("local p = Engine.Vector3(1, 2, 3); return GameUtil.WorldToScreenPoint(p).X + GameUtil.WorldToUIPoint(p, nil).Y + GameUtil.ScreenToUIPoint(p).Z", 0.0)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));
