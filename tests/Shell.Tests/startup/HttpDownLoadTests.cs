@@ -29,8 +29,11 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
         var http = new HttpDownLoad { OpenFile = (disk ?? new TestDisk()).Open, ReadTimeout = readTimeout ?? HttpDownLoad.RequestTimeout };
         var called = new TaskCompletionSource<(bool, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
         int calls = 0;
+        Thread? calledOn = null;
         http.DownLoad(url, _dir, "res.zip", (ok, reason) =>
         {
+            calledOn = Thread.CurrentThread;
+            Assert.True(calledOn.IsBackground);
             Interlocked.Increment(ref calls);
             called.TrySetResult((ok, reason));
         });
@@ -38,6 +41,7 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
         Assert.True(called.Task.Wait(Patience), "no callback");
         Assert.True(http.thread!.Join(Patience), "the transfer thread did not end");
         Assert.Equal(1, Volatile.Read(ref calls));
+        Assert.Same(http.thread, calledOn);
         var (done, why) = called.Task.Result;
         return new Outcome(done, why, http);
     }
