@@ -22,14 +22,19 @@ internal sealed class ArchiveContent : IDisposable
     public ArchiveIndex Index { get; }
 
     /// <summary>Opens archive bytes; throws <see cref="InvalidDataException"/> saying what is wrong with them.</summary>
-    public static ArchiveContent Open(byte[] bytes)
+    public static ArchiveContent Open(byte[] bytes) => Open(bytes, bytes?.Length ?? 0);
+
+    /// <summary>Opens the first <paramref name="length"/> bytes of a buffer, which must stay unchanged while the archive is open.</summary>
+    public static ArchiveContent Open(byte[] bytes, int length)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length == 0) throw new InvalidDataException("the data is empty");
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, bytes.Length);
+        if (length == 0) throw new InvalidDataException("the data is empty");
         ZipArchive zip;
         try
         {
-            zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            zip = new ZipArchive(new MemoryStream(bytes, 0, length, writable: false), ZipArchiveMode.Read);
         }
         catch (InvalidDataException e)
         {
