@@ -57,14 +57,15 @@ internal static class PathGuard
         return null;
     }
 
-    /// <summary>Whether the path, links followed, is the folder itself or lies below it.</summary>
-    public static bool IsInside(string path, string folder)
+    /// <summary>Whether the path, links followed (unless <paramref name="followLinks"/> is off), is the folder itself or lies below it.</summary>
+    public static bool IsInside(string path, string folder, bool followLinks = true)
     {
-        string root = FolderPrefix(folder);
         string probe;
+        string root;
         try
         {
-            probe = Path.TrimEndingDirectorySeparator(RealPath(path)) + Path.DirectorySeparatorChar;
+            root = followLinks ? FolderPrefix(folder) : Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+            probe = Path.TrimEndingDirectorySeparator(followLinks ? RealPath(path) : Path.GetFullPath(path)) + Path.DirectorySeparatorChar;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
         {

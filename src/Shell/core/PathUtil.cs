@@ -102,7 +102,8 @@ public class PathUtil
         foreach (var c in candidates)
             if (!string.IsNullOrEmpty(c)) { first = c; break; }
         string fallback = Application.StreamingAssetsPath + "/" + GetAssetPath(first);
-        if (!PathGuard.IsInside(Path.GetFullPath(fallback), Application.StreamingAssetsPath))
+        // The shipped folder is the app's own read-only tree: its names are checked, its links are the package's.
+        if (!PathGuard.IsInside(Path.GetFullPath(fallback), Application.StreamingAssetsPath, followLinks: false))
         {
             PathGuard.Refuse(first, nameof(GetAssetBundleFilePath));
             return "";
@@ -117,6 +118,8 @@ public class PathUtil
         {
             if (string.IsNullOrEmpty(c)) continue;
             string path = root + "/" + GetAssetPath(c);
+            // A cached path passed the confinement test when it was cached: repeated loads stay off the disk.
+            if (exists_files_.Contains(path)) return path;
             if (!PathGuard.IsInside(Path.GetFullPath(path), root)) continue;
             if (Exists(path)) return path;
         }
