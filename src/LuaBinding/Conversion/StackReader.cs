@@ -201,6 +201,16 @@ internal static unsafe class StackReader
         }
     }
 
+    /// <summary>A type named by its class table or by a type value (what typeof gives); nil is null.</summary>
+    public static Type? ToType(IntPtr l, int idx, LuaServer server)
+    {
+        int t = lua_type(l, idx);
+        if (t is TNil or TNone) return null;
+        if (t == TTable && server.Classes.TypeOfClassTable(l, idx) is { } named) return named;
+        if (t == TUserdata && UserdataObject(l, idx) is Type type) return type;
+        throw new LuaArgumentException(idx, $"class table or type expected, got {(t == TTable ? "a table that is no class" : DescribeValue(l, idx))}");
+    }
+
     public static LuaFunction? ToFunction(IntPtr l, int idx, LuaServer server)
     {
         int t = lua_type(l, idx);
@@ -244,6 +254,7 @@ internal static unsafe class StackReader
         }
         Type target = Nullable.GetUnderlyingType(type) ?? type;
         if (target == typeof(object)) return ToAny(l, idx, server);
+        if (target == typeof(Type)) return ToType(l, idx, server);
         if (t == TUserdata)
         {
             object? o = UserdataObject(l, idx);

@@ -16,7 +16,13 @@ public static class LuaClassCatalog
 
     static LuaClassCatalog()
     {
-        foreach (var (type, name) in EngineClasses.All) s_registered[type] = name;
+        foreach (var (type, name) in EngineClasses.All)
+        {
+            s_registered[type] = name;
+            // Enums a class declares inside it (Image.Type) sit in its class table, as in C#.
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+                if (nested.IsEnum) s_registered[nested] = name + "." + nested.Name;
+        }
     }
 
     /// <summary>Exposes <paramref name="type"/> under <paramref name="luaName"/> without an attribute.</summary>

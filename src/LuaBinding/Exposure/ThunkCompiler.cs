@@ -174,6 +174,7 @@ internal static class ThunkCompiler
         if (reader is not null) return Expression.Call(Reader(reader), L, idx);
         if (t == typeof(byte[])) return Expression.Call(Reader(nameof(StackReader.ToBytes)), L, idx);
         if (t == typeof(object)) return Expression.Call(Reader(nameof(StackReader.ToAny)), L, idx, S);
+        if (t == typeof(Type)) return Expression.Call(Reader(nameof(StackReader.ToType)), L, idx, S);
         if (t == typeof(LuaFunction)) return Expression.Call(Reader(nameof(StackReader.ToFunction)), L, idx, S);
         if (t == typeof(LuaTable)) return Expression.Call(Reader(nameof(StackReader.ToTable)), L, idx, S);
         if (t == typeof(LuaCallback)) return Expression.Call(Reader(nameof(StackReader.ToCallback)), L, idx, S);

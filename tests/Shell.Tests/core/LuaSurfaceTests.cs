@@ -50,6 +50,12 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("FPS.Instance:Init(); return type(FPS.gameFPS)", "string")]
     [InlineData("PyxLib.Log.LoggerHelper.Info('from lua'); return PyxLib.Log.LoggerHelper.logEnabled", true)]
     [InlineData("return FileUtil.WriteBytesFile('lua/x.bin', 'abc')", true)]
+    [InlineData("return tostring(typeof(GameConfig))", "Shell.Core.GameConfig")]
+    [InlineData("return typeof(typeof(Engine.Camera)) == typeof(Engine.Camera)", true)]
+    [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); return GameUtil.GetComponent(o, typeof(Engine.Camera)) == c", true)]
+    [InlineData("local o = Engine.SceneObject('p'); local c = o:AddComponent(typeof(Engine.Camera)); return o:GetComponent(Engine.Camera) == c", true)]
+    [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); local k = Engine.SceneObject('k'); k.Transform:SetParent(o.Transform); return GameUtil.FindInParents(k, Engine.Camera) == c", true)]
+    [InlineData("return GameUtil.FindInParents(Engine.SceneObject('k'), typeof(Engine.Camera)) == nil", true)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));
