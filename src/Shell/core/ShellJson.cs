@@ -218,7 +218,7 @@ public static class ShellJson
             case JsonValueKind.False: return false;
             case JsonValueKind.Number:
                 if (numbers == JsonNumbers.Text) return e.GetRawText();
-                return e.TryGetInt64(out long n) ? n : e.GetDouble();
+                return e.TryGetInt64(out long n) ? n : (object)e.GetDouble();
             default: return null;
         }
     }
