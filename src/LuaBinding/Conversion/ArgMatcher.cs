@@ -34,14 +34,15 @@ internal static unsafe class ArgMatcher
         if (t is TNil or TNone) return nullable ? 1 : 0;
         switch (kind)
         {
+            // Lua's own conversions (a numeral string for a number, a number for a string) fit, but loosest.
             case ArgKind.Integer:
-                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 3 : 0) : 0;
+                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 3 : 0) : t == TString && StackReader.IsNumeral(l, idx) ? 1 : 0;
             case ArgKind.Float:
-                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 2 : 3) : 0;
+                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 2 : 3) : t == TString && StackReader.IsNumeral(l, idx) ? 1 : 0;
             case ArgKind.Boolean:
                 return t == TBoolean ? 3 : 0;
             case ArgKind.String:
-                return t == TString ? 3 : 0;
+                return t == TString ? 3 : t == TNumber ? 1 : 0;
             case ArgKind.Char:
                 return t == TString ? 2 : t == TNumber && lua_isinteger(l, idx) != 0 ? 1 : 0;
             case ArgKind.Enum:

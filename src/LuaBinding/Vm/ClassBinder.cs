@@ -141,6 +141,9 @@ internal sealed unsafe class ClassBinder(LuaServer server)
         var setters = new Dictionary<string, CallTarget>(StringComparer.Ordinal);
         var operators = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
         exposed?.CollectInstance(methods, getters, setters, operators);
+        if (exposed is not null)
+            foreach (var kv in LuaClassCatalog.ExtensionsFor(exposed))
+                if (!getters.ContainsKey(kv.Key)) methods.TryAdd(kv.Key, kv.Value);
         string name = exposed?.LuaName ?? type.Name;
         bool isList = typeof(IList).IsAssignableFrom(type);
         bool isDelegate = typeof(Delegate).IsAssignableFrom(type);
