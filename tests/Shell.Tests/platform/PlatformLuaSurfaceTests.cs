@@ -46,6 +46,7 @@ public sealed class PlatformLuaSurfaceTests : IDisposable
     [InlineData("PyxSDKManager.Instance:InitSDK() " + Last, "InitSDK()")]
     [InlineData("local s = PyxSDKManager.Instance s:ExitSDK() s:Login() s:Login(LoginPlatform.QQ) s:Logout() s:Pay('{}', '{}', '{}') return #calls", 0L)]
     [InlineData("local s, r = PyxSDKManager.Instance, RoleRecord() s:RoleCreate(r) s:RoleEnterGame(r) s:RoleUpgrade(r) return #calls", 0L)]
+    [InlineData("PyxSDKManager.Instance:CallCustomMethod('share', 1, 'x') return #calls", 0L)]
     [InlineData("return PyxSDKManager.Instance:GetPayOrderArgs()", "")]
     [InlineData("PyxSDKManager.Instance:toastMessage('toast') return true", true)]
     [InlineData("return PyxSDKManager.IsReviewing()", false)]
@@ -60,6 +61,8 @@ public sealed class PlatformLuaSurfaceTests : IDisposable
     [InlineData("PyxSDKManager.Instance:LogoutSucc() " + Last, "LogoutSucc()")]
     [InlineData("PyxSDKManager.Instance:LogoutFailed('why') " + Last, "LogoutFailed(why)")]
     [InlineData("PyxSDKManager.Instance:CallLuaFunction('ShowLoginButton') " + Last, "ShowLoginButton()")]
+    [InlineData("PyxSDKManager.Instance:CallLuaFunctionByParams('OnAddictionInfo', '18', '0') " + Last, "OnAddictionInfo(18,0)")]
+    [InlineData("PyxSDKManager.Instance:CallLuaFunctionByParams('ShowLoginButton') " + Last, "ShowLoginButton()")]
     [InlineData("return PyxSDKManager.Instance.OnLoginSucc == nil and PyxSDKManager.sdkImpl == nil", true)]
     // Enumerations and the role record
     [InlineData("return LoginPlatform.None .. LoginPlatform.Brevin .. LoginPlatform.QQ .. LoginPlatform.WeChat .. LoginPlatform.Google .. LoginPlatform.Facebook", "012345")]
@@ -73,12 +76,6 @@ public sealed class PlatformLuaSurfaceTests : IDisposable
         Assert.Equal(expected, _host.DoString(chunk));
         Assert.Empty(_f.Errors);
     }
-
-    // Members that take an array of values, called with any count of values.
-    [Theory(Skip = "variadic members arrive with the binding layer's next step")]
-    [InlineData("PyxSDKManager.Instance:CallCustomMethod('share', 1, 'x') return #calls", 0L)]
-    [InlineData("PyxSDKManager.Instance:CallLuaFunctionByParams('OnAddictionInfo', '18', '0') " + Last, "OnAddictionInfo(18,0)")]
-    public void Scripts_reach_the_variadic_platform_surface(string chunk, object expected) => Scripts_reach_the_platform_surface(chunk, expected);
 
     [Fact]
     public void Toast_request_from_a_script_reaches_the_alert()
