@@ -27,14 +27,6 @@ public sealed class JSONObject
         }
     }
 
-    public JSONObject put(string name, string? value)
-    {
-        _members[name] = value;
-        return this;
-    }
-
-    public string optString(string name) => _members[name] is JsonValue v && v.TryGetValue(out string? s) ? s : "";
-
     public override string ToString() => _members.ToJsonString();
 
     /// <summary>The Java name; the bridge calls "toString" by its Java spelling.</summary>
