@@ -3,6 +3,7 @@ using Engine;
 using LuaBinding.Exposure;
 using Shell.Core;
 using Shell.LuaHost;
+using Shell.Presentation.UI;
 
 namespace Shell.Platform;
 
@@ -19,9 +20,6 @@ public sealed class PyxSDKManager : LuaBehaviourBase
     /// <summary>The channel adapter; the place that chooses a build's channel stores it before the first request.</summary>
     [LuaHidden]
     public static PyxSDKImpl? sdkImpl { get; set; }
-
-    /// <summary>The short toast the facade shows; the presentation layer's alert once it is wired.</summary>
-    internal static Action<string> Alert { get; set; } = static msg => Log.Info(msg);
 
     /// <summary>The component on the host object, added when missing; null once the host object was destroyed.</summary>
     public static PyxSDKManager? Instance => PyxSingleton.GetSingleTon<PyxSDKManager>();
@@ -55,7 +53,8 @@ public sealed class PyxSDKManager : LuaBehaviourBase
 
     public void CallCustomMethod(string method, params object?[] args) => sdkImpl?.CallCustomMethod(method, args);
 
-    public void toastMessage(string msg) => Alert(msg);
+    /// <summary>The short toast of the screen layers.</summary>
+    public void toastMessage(string msg) => Dialog.Alert(msg);
 
     public static bool IsReviewing() => sdkImpl is { } impl && impl.IsReviewing();
 

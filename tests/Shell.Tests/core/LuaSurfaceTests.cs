@@ -62,6 +62,7 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("local o = Engine.SceneObject('p'); local c = o:AddComponent(typeof(Engine.Camera)); return o:GetComponent(Engine.Camera) == c", true)]
     [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); local k = Engine.SceneObject('k'); k.Transform:SetParent(o.Transform); return GameUtil.FindInParents(k, Engine.Camera) == c", true)]
     [InlineData("return GameUtil.FindInParents(Engine.SceneObject('k'), typeof(Engine.Camera)) == nil", true)]
+    [InlineData("local p = Engine.Vector3(1, 2, 3); return GameUtil.WorldToScreenPoint(p).X + GameUtil.WorldToUIPoint(p, nil).Y + GameUtil.ScreenToUIPoint(p).Z", 0.0)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));

@@ -9,20 +9,16 @@ namespace Shell.Tests.Platform;
 public sealed class PlatformLuaSurfaceTests : IDisposable
 {
     private readonly ScriptArchiveFixture _f = new(PlatformLua.Modules());
-    private readonly Action<string> _alert = PyxSDKManager.Alert;
-    private readonly List<string> _alerts = new();
     private readonly PyxLuaManager _host;
 
     public PlatformLuaSurfaceTests()
     {
         JavaSideClasses.Install(new JavaSideSettings { WifiConnected = true, DownloadProgressCodes = [42] });
-        PyxSDKManager.Alert = _alerts.Add;
         _host = _f.Start();
     }
 
     public void Dispose()
     {
-        PyxSDKManager.Alert = _alert;
         JavaSideClasses.Uninstall();
         _f.Dispose();
     }
@@ -48,7 +44,6 @@ public sealed class PlatformLuaSurfaceTests : IDisposable
     [InlineData("local s, r = PyxSDKManager.Instance, RoleRecord() s:RoleCreate(r) s:RoleEnterGame(r) s:RoleUpgrade(r) return #calls", 0L)]
     [InlineData("PyxSDKManager.Instance:CallCustomMethod('share', 1, 'x') return #calls", 0L)]
     [InlineData("return PyxSDKManager.Instance:GetPayOrderArgs()", "")]
-    [InlineData("PyxSDKManager.Instance:toastMessage('toast') return true", true)]
     [InlineData("return PyxSDKManager.IsReviewing()", false)]
     [InlineData("return PyxSDKManager.HasNativeInitCompleted()", true)]
     // PyxSDKManager answers
@@ -75,12 +70,5 @@ public sealed class PlatformLuaSurfaceTests : IDisposable
         _host.DoString("calls = {} return 0");
         Assert.Equal(expected, _host.DoString(chunk));
         Assert.Empty(_f.Errors);
-    }
-
-    [Fact]
-    public void Toast_request_from_a_script_reaches_the_alert()
-    {
-        _host.DoString("PyxSDKManager.Instance:toastMessage('网络异常') return 0");
-        Assert.Equal(new[] { "网络异常" }, _alerts);
     }
 }

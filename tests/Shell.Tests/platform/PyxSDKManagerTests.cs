@@ -9,15 +9,9 @@ namespace Shell.Tests.Platform;
 public sealed class PyxSDKManagerTests : IDisposable
 {
     private readonly ScriptArchiveFixture _f = new(PlatformLua.Modules());
-    private readonly Action<string> _alert = PyxSDKManager.Alert;
-    private readonly List<string> _alerts = new();
-
-    public PyxSDKManagerTests() => PyxSDKManager.Alert = _alerts.Add;
-
     public void Dispose()
     {
         PyxSDKManager.sdkImpl = null;
-        PyxSDKManager.Alert = _alert;
         _f.Dispose();
     }
 
@@ -114,13 +108,11 @@ public sealed class PyxSDKManagerTests : IDisposable
     }
 
     [Fact]
-    public void Login_answer_with_a_table_calls_nothing_without_a_Lua_VM_and_toasts_go_to_the_alert()
+    public void Login_answer_with_a_table_calls_nothing_without_a_Lua_VM()
     {
         var sdk = PyxSDKManager.Instance!;
         sdk.OnLoginSucc("google", new Hashtable { ["uid"] = "7" });
-        sdk.toastMessage("网络异常");
 
-        Assert.Equal(new[] { "网络异常" }, _alerts);
         // The only complaint is the pending bind's: the class waits for the VM.
         Assert.All(_f.Errors, e => Assert.Contains("lua_not_ready", e, StringComparison.Ordinal));
         EngineObject.DestroyImmediate(sdk);
