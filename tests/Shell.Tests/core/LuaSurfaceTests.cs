@@ -50,6 +50,10 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("FPS.Instance:Init(); return type(FPS.gameFPS)", "string")]
     [InlineData("PyxLib.Log.LoggerHelper.Info('from lua'); return PyxLib.Log.LoggerHelper.logEnabled", true)]
     [InlineData("return FileUtil.WriteBytesFile('lua/x.bin', 'abc')", true)]
+    [InlineData("return LoginPlatform.Facebook + PayType.WeChat", 6L)]
+    [InlineData("return PyxSDKManager.IsReviewing() == false and PyxSDKManager.HasNativeInitCompleted()", true)]
+    [InlineData("return RoleRecord().partyId", "")]
+    [InlineData("return NativeManager.sIsWifi()", false)]
     [InlineData("return tostring(typeof(GameConfig))", "Shell.Core.GameConfig")]
     [InlineData("return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png")]
     [InlineData("PyxDebug.Log(); PyxDebug.Log(1, 2, 3, 4, 5, 6, 7); return PyxDebug.mLines == nil", true)]
@@ -68,6 +72,11 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("local d = DownloadManager.instance; d.OnError = function() end; d.OnFinish = function() end; d:Push(DownloadManager.Request('u', function() end)); d:Dispose(); d:Excute(); return d.CurrentProgress", 0.0)]
     [InlineData("return DownloadManager.instance.Destroy == nil", true)]
     [InlineData("local p = Engine.Vector3(1, 2, 3); return GameUtil.WorldToScreenPoint(p).X + GameUtil.WorldToUIPoint(p, nil).Y + GameUtil.ScreenToUIPoint(p).Z", 0.0)]
+    [InlineData("return GameUtil.md5('abc')", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("return #GameUtil.getSavePointKey(7, false)", 32L)]
+    [InlineData("return GameUtil.getSavePointKey(7, true):find('/info_collect/tp?uuid=', 1, true) ~= nil", true)]
+    [InlineData("return GameUtil.getUpadatePointUrl('f', 10, 5):find('&file=f&', 1, true) ~= nil", true)]
+    [InlineData("return GameUtil.setSavePointData(9):find('\"9\":1', 1, true) ~= nil", true)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));
