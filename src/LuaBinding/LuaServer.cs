@@ -34,7 +34,7 @@ public sealed unsafe class LuaServer : IDisposable
     private bool _closeRequested;
     private BindingRun? _binding;
 
-    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Count }
+    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Where, Count }
 
     public LuaServer()
     {
@@ -374,6 +374,21 @@ public sealed unsafe class LuaServer : IDisposable
         }
     }
 
+    internal string DescribeFunction(LuaFunction function)
+    {
+        if (!TryEnter(out IntPtr l, out int top)) return "?";
+        try
+        {
+            PushHelper(l, Helper.Where);
+            if (!function.TryPush(l, this)) return "?";
+            return PCall(l, 1, 1, 0) == Ok && lua_type(l, -1) == TString ? ToText(l, -1) : "?";
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
     /// <summary>The results of a protected call, found from <paramref name="resultBase"/> (where the function was) up.</summary>
     private object?[]? Finish(IntPtr l, int resultBase, int status)
     {
@@ -492,7 +507,7 @@ public sealed unsafe class LuaServer : IDisposable
         PushRaw(l, Builtins.Searcher);
         if (PCall(l, 3, 1, 0) != Ok)
             throw new InvalidOperationException("The layer's Lua bootstrap failed: " + ToText(l, -1));
-        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct"];
+        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct", "where"];
         for (int i = 0; i < names.Length; i++)
         {
             RawGetField(l, -1, names[i]);

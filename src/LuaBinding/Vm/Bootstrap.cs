@@ -45,6 +45,13 @@ H.fixed = {
   [5] = function(raw) return function(a, b, c, d, f, ...) local r, e = raw(a, b, c, d, f, ...) if r == MARK then error(e, 2) end return r end end,
 }
 
+function H.where(f)
+  local info = debug.getinfo(f, "S")
+  if info == nil then return "?" end
+  if info.what == "C" then return "[C]" end
+  return info.short_src .. ":" .. info.linedefined
+end
+
 function H.handler(e)
   if type(e) ~= "string" then e = tostring(e) end
   return traceback(e, 2)
