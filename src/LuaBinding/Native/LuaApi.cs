@@ -77,6 +77,18 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial byte* lua_tolstring(IntPtr l, int idx, nuint* len);
 
+    /// <summary>lua_tolstring for a value that is a string already: nothing is converted, so nothing allocates.</summary>
+    [LibraryImport(Lib, EntryPoint = "lua_tolstring"), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    private static partial byte* lua_tolstring_string(IntPtr l, int idx, nuint* len);
+
+    /// <summary>The bytes of the Lua string at <paramref name="idx"/>; the caller has checked that it is a string.</summary>
+    public static ReadOnlySpan<byte> StringBytes(IntPtr l, int idx)
+    {
+        nuint len;
+        byte* p = lua_tolstring_string(l, idx, &len);
+        return p == null ? default : new ReadOnlySpan<byte>(p, checked((int)len));
+    }
+
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial ulong lua_rawlen(IntPtr l, int idx);
 

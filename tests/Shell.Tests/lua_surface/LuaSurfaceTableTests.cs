@@ -165,6 +165,13 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Grid", "local g = Grid() g:SetSize(3, 2, TileType.Wall) g:SetItem(1, 1, TileType.Empty) return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1)", 130L },
         { "DungeonGenerator.Generate", "local g = DungeonGenerator():Generate(21, 21, 'square') return g.SizeX", 21L },
         { "Vector2Int", "local v = Vector2Int(1, 2) + Vector2Int(3, 4) return v.x * 10 + v.y", 46L },
+        { "Node", "local n = Node(2, 3, 0) n.gCost = 4 n.hCost = 5 return n.fCost * 100 + n.x * 10 + n.y", 923L },
+        { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
+        { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
+
+        // Type arguments in both forms, the demo's typed load.
+        { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
+        { "AssetBundleManager.LoadAsset", "return AssetBundleManager.LoadAsset('solo.zbk', 'note', typeof(Engine.TextAsset)).Name", "note" },
     };
 
     [Theory]
