@@ -153,7 +153,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "LoggerHelper.logEnabled", "PyxLib.Log.LoggerHelper.Info('x') return PyxLib.Log.LoggerHelper.logEnabled", true },
         { "PathUtil.AddVersion2FileName", "return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png" },
 
+        // The Lua host and its behaviours.
+        { "LuaBehaviourBase.FormatException", "return type(LuaBehaviourBase.FormatException)", "function" },
+        { "DragEventListener.onDrag", "local l = DragEventListener.Get(Engine.SceneObject('d')) local n = 0 l.onDrag = function() n = n + 1 end l:OnDrag(Engine.PointerEventData(nil)) return n", 1L },
+
         // Game client, packets, codec.
+        { "PacketUtil.GetAllProtoBytes", "local all, n = PacketUtil.GetAllProtoBytes('solo.zbk'), 0 for i = 0, #all - 1 do if all[i] ~= nil then n = n + 1 end end return #all * 10 + n", 21L },
         { "pbproc.api.pbproc_encode", "local f, n = pbproc.api.pbproc_encode('abc', 3, 7, 1) local b, m, id, index = pbproc.api.pbproc_decode(f, n) return b .. m .. id .. index .. (n == #f and 'ok' or 'bad')", "abc371ok" },
         { "pbproc.api.pbproc_encode", "local f, n = pbproc.api.pbproc_encode(nil, 0, 2, 0) local b, m = pbproc.api.pbproc_decode(f, n) return b .. m", "0" },
         { "pbproc.api.pbproc_decode", "local b, m, id = pbproc.api.pbproc_decode('xx', 2) return tostring(b) .. m .. id", "nil00" },
@@ -161,9 +166,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "pbproc.api.encode", "local b, id, index = pbproc.api.decode(pbproc.api.encode('hi', 5, 6)) return b .. id .. index", "hi56" },
         { "pbproc.api.pbproc_delete_array", "pbproc.api.pbproc_delete_array('x') return pbproc.api() ~= nil", true },
 
+        // Localized texts.
+        { "LocalizationImporter.IsLineBreak", "return LocalizationImporter.IsLineBreak('\\n')", true },
+        { "Localization.KeyExist", "return Localization.KeyExist('no such key')", false },
+
         // Dungeon maps.
         { "Grid", "local g = Grid() g:SetSize(3, 2, TileType.Wall) g:SetItem(1, 1, TileType.Empty) return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1)", 130L },
         { "DungeonGenerator.Generate", "local g = DungeonGenerator():Generate(21, 21, 'square') return g.SizeX", 21L },
+        { "DungenonGrid.SetSquare", "local g = DungenonGrid() g:SetSize(3, 3, TileType.Floor) g:SetSquare(true) g:SetItem(1, 1, TileType.Wall) return g:GetItem(1, 1) == TileType.Wall and g:IsInBounds(2, 2)", true },
         { "Vector2Int", "local v = Vector2Int(1, 2) + Vector2Int(3, 4) return v.x * 10 + v.y", 46L },
         { "Node", "local n = Node(2, 3, 0) n.gCost = 4 n.hCost = 5 return n.fCost * 100 + n.x * 10 + n.y", 923L },
         { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
