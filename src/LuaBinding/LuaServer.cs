@@ -7,9 +7,9 @@ using static LuaBinding.Native.LuaApi;
 namespace LuaBinding;
 
 /// <summary>
-/// A Lua 5.4 VM (KeraLua's native library, on the layer's budgeted allocator) with the layer's conversions, exposed classes and module loader. The newest
-/// server is the main one (<see cref="Main"/>); making a new server closes the previous VM, and every reference into
-/// it becomes inert. All use is on the engine's main thread: a call from another thread is refused and logged
+/// A Lua 5.4 VM (KeraLua's native library, on the layer's budgeted allocator) with the layer's conversions,
+/// exposed classes and module loader. The newest server is the main one (<see cref="Main"/>); making a new server
+/// closes the previous VM, and every reference into it becomes inert. All use is on the engine's main thread: a call from another thread is refused and logged
 /// without touching Lua. Every entry into Lua is a protected call with a traceback; a Lua error is logged once and
 /// the call gives null.
 /// </summary>
