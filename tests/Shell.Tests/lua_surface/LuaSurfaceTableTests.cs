@@ -51,7 +51,7 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "PyxSingleton", "GetSingleTon GetLuaSingleton IsDestroy SingletonSceneObject" },
 
         // Utilities and logs.
-        { "GameUtil", "getGameVersion RegisterCommand GetSpriteColors ClearSpriteColors CallOSFunction StringToHash Base64Encode Base64Decode RefreshShader Destroy DestroyImmediate Instantiate SetLayer CullingMask FindChild FindInParents GetComponent AddComponent RemoveComponent" },
+        { "GameUtil", "getGameVersion RegisterCommand GetSpriteColors ClearSpriteColors CallOSFunction StringToHash Base64Encode Base64Decode RefreshShader Destroy DestroyImmediate Instantiate SetLayer CullingMask FindChild FindInParents GetComponent AddComponent RemoveComponent WorldToScreenPoint WorldToUIPoint ScreenToUIPoint" },
         { "GameUtil", "isExportUpdateRes isAlias loginServer loginServerPort DefaultLayer UILayer HideLayer MapLayer BattleLayer isDebug isBattleDebug localDebugKey isOpenLanguage GetVersionCfgUrl IsOpenHotFix isZipResPlatform assetbundleKey isWifi IsMobileInput IsIPhonePlayer IsWindowsPlayer IsEditor IsBanShu Is3rdSDK IsKesk IsTobrin IsBrevin IsPellum IsOrlent IsGorlin Is6172 IsOffline IsRudgePlatform gamePlatform CurrentPlatform IsReviewing" },
         { "PyxDebug", "CreateInstance Clear Log" },
         { "PyxLib.Log.LoggerHelper", "Release Debug Info Warning Error Except Critical CurrentLogLevels DebugFilterStr logEnabled" },
@@ -98,10 +98,10 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
     /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
     public static TheoryData<string, string> StillToBuild => new()
     {
-        { "GameUtil", "SetGray SetUIEffect WorldToScreenPoint WorldToUIPoint ScreenToUIPoint" },
+        { "GameUtil", "SetGray SetUIEffect" },
     };
 
-    [Theory(Skip = "not built yet: gray and UI effects, and the UI point conversions of GameUtil")]
+    [Theory(Skip = "not built yet: gray and UI effects of GameUtil")]
     [MemberData(nameof(StillToBuild))]
     public void Members_still_to_build(string target, string names) => Every_member_a_class_offers_the_scripts_is_there(target, names);
 
