@@ -56,6 +56,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "PyxDebug", "CreateInstance Clear Log" },
         { "PyxLib.Log.LoggerHelper", "Release Debug Info Warning Error Except Critical CurrentLogLevels DebugFilterStr logEnabled" },
 
+        // Web-request queue and info-collect reports.
+        { "DownloadManager", "instance TIME_OUT" },
+        { "DownloadManager.instance", "Push Excute Dispose CurrentProgress OnError OnFinish" },
+        { "DownloadManager.Request('u', function() end)", "url form bytes header del MakeWebRequest" },
+        { "GameUtil", "getSavePointKey getUpadatePointUrl setSavePointData md5" },
+
         // The Lua host and its behaviours.
         { "PyxLuaManager", "Instance" },
         { "Engine.SceneObject('lb'):AddComponent(LuaBehaviour)", "LuaClassName GetLuaTable DoFile LuaInvoke RunAfterWait CancelAfterWait" },
@@ -92,10 +98,10 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
     /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
     public static TheoryData<string, string> StillToBuild => new()
     {
-        { "GameUtil", "getSavePointKey getUpadatePointUrl setSavePointData md5 SetGray SetUIEffect" },
+        { "GameUtil", "SetGray SetUIEffect" },
     };
 
-    [Theory(Skip = "not built yet: the save-point and report helpers, and gray and UI effects of GameUtil")]
+    [Theory(Skip = "not built yet: gray and UI effects of GameUtil")]
     [MemberData(nameof(StillToBuild))]
     public void Members_still_to_build(string target, string names) => Every_member_a_class_offers_the_scripts_is_there(target, names);
 
@@ -152,6 +158,21 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "PyxDebug.Log", "PyxDebug.Log() PyxDebug.Log(1, 2, 3, 4, 5, 6, 7) return true", true },
         { "LoggerHelper.logEnabled", "PyxLib.Log.LoggerHelper.Info('x') return PyxLib.Log.LoggerHelper.logEnabled", true },
         { "PathUtil.AddVersion2FileName", "return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png" },
+
+        // Web-request queue and info-collect reports.
+        { "DownloadManager.TIME_OUT", "return DownloadManager.TIME_OUT", 30.0 },
+        { "DownloadManager.instance", "return DownloadManager.instance == DownloadManager.instance", true },
+        { "DownloadManager.Request.url", "local r = DownloadManager.Request('u', function() end) r.url = 'v' return r.url", "v" },
+        { "DownloadManager.Request.bytes", "return DownloadManager.Request('u', function() end, 'raw').bytes", "raw" },
+        { "DownloadManager.Request.header", "return DownloadManager.Request('u', function() end, 'raw', { a = '1' }).header ~= nil", true },
+        { "DownloadManager.Request.form", "local r = DownloadManager.Request('u', function() end, Engine.WebForm()) local had = r.form ~= nil r.form = nil return had and r.form == nil", true },
+        { "DownloadManager.Request.MakeWebRequest", "return DownloadManager.Request('u', function() end, 'raw'):MakeWebRequest().Method", "POST" },
+        { "DownloadManager.Request.del", "local r = DownloadManager.Request('u', function() end) r.del = function() end r.header = { b = '2' } return r:MakeWebRequest().Method", "GET" },
+        { "DownloadManager.Dispose", "local d = DownloadManager.instance d.OnError = function() end d.OnFinish = function() end d:Push(DownloadManager.Request('u', function() end)) d:Dispose() d:Excute() return d.CurrentProgress", 0.0 },
+        { "GameUtil.md5", "return GameUtil.md5('abc')", "900150983cd24fb0d6963f7d28e17f72" },
+        { "GameUtil.getSavePointKey", "return #GameUtil.getSavePointKey(7, false) .. tostring(GameUtil.getSavePointKey(7, true):find('/info_collect/tp?uuid=', 1, true) ~= nil)", "32true" },
+        { "GameUtil.getUpadatePointUrl", "return GameUtil.getUpadatePointUrl('f', 10, 5):find('&file=f&', 1, true) ~= nil", true },
+        { "GameUtil.setSavePointData", "return GameUtil.setSavePointData(9):find('\"9\":1', 1, true) ~= nil", true },
 
         // The Lua host and its behaviours.
         { "LuaBehaviourBase.FormatException", "return type(LuaBehaviourBase.FormatException)", "function" },
