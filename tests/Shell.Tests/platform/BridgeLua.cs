@@ -1,4 +1,7 @@
+using JavaSide;
+using JavaSide.AppSdk;
 using Shell.LuaHost;
+using Shell.Tests.LuaHost;
 
 namespace Shell.Tests.Platform;
 
@@ -21,6 +24,15 @@ internal static class BridgeLua
         modules["game.share.LuaShareManager"] = ShareClass;
         modules["game.login.VessinThirdPartyLogin"] = LoginClass;
         return modules;
+    }
+
+    /// <summary>Installs the Java side with <paramref name="sdks"/>, starts the host and forgets the calls recorded so far.</summary>
+    public static PyxLuaManager Start(ScriptArchiveFixture f, AppSdkSettings? sdks = null)
+    {
+        JavaSideClasses.Install(new JavaSideSettings { AppSdks = sdks ?? new AppSdkSettings() });
+        var host = f.Start();
+        PlatformLua.Clear(host);
+        return host;
     }
 
     /// <summary>Runs <paramref name="chunk"/> protected: "ok", or the text of the error it raised.</summary>

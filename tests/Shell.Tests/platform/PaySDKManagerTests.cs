@@ -20,14 +20,8 @@ public sealed class PaySDKManagerTests : IDisposable
         _f.Dispose();
     }
 
-    private (PyxLuaManager Host, PaySDKManager Pay) Start(SdkAnswer answer = SdkAnswer.Success)
-    {
-        JavaSideClasses.Install(new JavaSideSettings { AppSdks = new AppSdkSettings { Pay = answer } });
-        var host = _f.Start();
-        var pay = PaySDKManager.Instance!;
-        PlatformLua.Clear(host);
-        return (host, pay);
-    }
+    private (PyxLuaManager Host, PaySDKManager Pay) Start(SdkAnswer answer = SdkAnswer.Success) =>
+        (BridgeLua.Start(_f, new AppSdkSettings { Pay = answer }), PaySDKManager.Instance!);
 
     private static IEnumerable<string> PayCalls => PayUtils.Record.Calls.Where(c => c.StartsWith("pay", StringComparison.Ordinal));
 
