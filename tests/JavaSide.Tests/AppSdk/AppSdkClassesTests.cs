@@ -135,7 +135,7 @@ public sealed class AppSdkClassesTests : IDisposable
 
         JavaSideClasses.Uninstall();
         Assert.Null(ShareUtil.Shared);
-        Assert.False(JavaClassRegistry.IsRegistered(ShareUtil.JavaName));
+        Assert.All([PayUtils.JavaName, ShareUtil.JavaName, VessinAndroidLogin.JavaName], name => Assert.False(JavaClassRegistry.IsRegistered(name), name));
     }
 
     [Theory]
