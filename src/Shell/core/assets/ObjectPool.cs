@@ -43,7 +43,10 @@ public sealed class ObjectPool : PoolBehaviour
 
     // ---- The pool --------------------------------------------------------------------------------
 
-    /// <summary>The pool component: the one held, else one found in the loaded scenes, else a new pool object.</summary>
+    /// <summary>
+    /// The pool component: the one held, else one found in the loaded scenes, else a new pool object. Only a new pool
+    /// makes the pool valid again; a found one keeps the state its destroy step left.
+    /// </summary>
     public static ObjectPool Instance
     {
         get
@@ -59,9 +62,9 @@ public sealed class ObjectPool : PoolBehaviour
                     host.Transform.LocalScale = Vector3.One;
                     m_instance = host.AddComponent<ObjectPool>();
                     host.Layer = GameUtil.HideLayer;
+                    applicationIsQuitting = false;
                 }
             }
-            applicationIsQuitting = false;
             return m_instance;
         }
     }
@@ -169,7 +172,7 @@ public sealed class ObjectPool : PoolBehaviour
         if (IsValid() && obj.GetComponent<PoolController>() is { } controller)
         {
             var pool = Instance;
-            if (pool.objPool.TryGetValue(controller.kind, out var list))
+            if (pool.ListFor(controller) is { } list)
             {
                 if (list.Contains(obj))
                 {
@@ -188,6 +191,22 @@ public sealed class ObjectPool : PoolBehaviour
             }
         }
         Destroy(obj);
+    }
+
+    /// <summary>
+    /// The list of the controller's kind. A controller the pool did not tag (a template or a clone made outside the
+    /// pool) carries only its key: the first kind with that hash is taken and remembered.
+    /// </summary>
+    private List<SceneObject>? ListFor(PoolController controller)
+    {
+        if (controller.kind.Hash == controller.key && objPool.TryGetValue(controller.kind, out var list)) return list;
+        foreach (var (kind, kindList) in objPool)
+        {
+            if (kind.Hash != controller.key) continue;
+            controller.kind = kind;
+            return kindList;
+        }
+        return null;
     }
 
     /// <summary>Destroys every parked object, kinds in ascending order, and forgets every kind.</summary>

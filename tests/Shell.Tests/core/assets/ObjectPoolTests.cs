@@ -151,8 +151,27 @@ public sealed class ObjectPoolTests : AssetTestBed
         pool.OnDestroy();
         Assert.False(ObjectPool.IsValid());
         Assert.Null(ObjectPool.m_instance);
-        // The component is still there: the next use finds it and the pool is valid again.
+        // The component is still there: the next use finds it, but only a new pool makes the pool valid again.
         Assert.Same(pool, ObjectPool.Instance);
-        Assert.True(ObjectPool.IsValid());
+        Assert.False(ObjectPool.IsValid());
+        var spawned = ObjectPool.Spawn();
+        ObjectPool.Recycle(spawned);
+        Rt.Step();
+        Assert.False(spawned);
+    }
+
+    [Fact]
+    public void An_object_carrying_only_its_key_is_parked_in_its_kind()
+    {
+        ObjectPool.Recycle(ObjectPool.Spawn("solo.zbk", "box"));
+        var outside = AssetBundleManager.InstantiateSceneObject("solo.zbk", "box")!;
+        outside.AddComponent<PoolController>().key = GameUtil.StringToHash("solo.zbk_box");
+
+        ObjectPool.Recycle(outside);
+        Rt.Step();
+
+        Assert.True(outside);
+        Assert.Same(ObjectPool.Instance.Transform, outside.Transform.Parent);
+        Assert.Equal(2, ObjectPool.Instance.objPool[PoolKind.Of("solo.zbk", "box")].Count);
     }
 }
