@@ -244,8 +244,9 @@ public partial class RandomLevelGenerator
 
     private void ConnectRooms()
     {
-        // A stable sort by Y: rooms of equal Y keep their order.
-        var rooms = _Rooms.OrderBy(r => r.Y).ToList();
+        // The room list itself is sorted, so the outward corridors' ties later follow this order too.
+        SortRoomsByY();
+        var rooms = _Rooms;
         for (int i = 0; i + 1 < rooms.Count; i++)
         {
             var p = rooms[i];
@@ -271,6 +272,18 @@ public partial class RandomLevelGenerator
                 int yp = random.Next(p.Y, p.Y + p.Height);
                 HorizontalThenVertical(q.Right, p.X - q.Right, yq, yp);
             }
+        }
+    }
+
+    /// <summary>A stable in-place sort by Y (insertion: rooms of equal Y keep their order; there are at most a few).</summary>
+    private void SortRoomsByY()
+    {
+        for (int i = 1; i < _Rooms.Count; i++)
+        {
+            var room = _Rooms[i];
+            int j = i;
+            for (; j > 0 && _Rooms[j - 1].Y > room.Y; j--) _Rooms[j] = _Rooms[j - 1];
+            _Rooms[j] = room;
         }
     }
 
