@@ -31,6 +31,9 @@ public sealed class ObjectPool : PoolBehaviour
     /// <summary>Parked objects by kind, kinds in ascending order.</summary>
     internal readonly SortedDictionary<PoolKind, List<SceneObject>> objPool = new();
 
+    // The kinds met so far by their names, so a spawn of a parked object builds no joined name.
+    private readonly Dictionary<(string Archive, string Asset), PoolKind> _kinds = new();
+
     static ObjectPool()
     {
         Runtime.Started += static () =>
@@ -107,8 +110,9 @@ public sealed class ObjectPool : PoolBehaviour
     /// <summary>A scene object of that archive's asset, parked or cloned (holding one archive reference); none when it cannot be loaded.</summary>
     public static SceneObject? Spawn(string assetBundleName, string assetName)
     {
-        var kind = PoolKind.Of(assetBundleName, assetName);
-        var parked = Take(Instance.ListOf(kind));
+        var pool = Instance;
+        var kind = pool.KindOf(assetBundleName, assetName);
+        var parked = Take(pool.ListOf(kind));
         if (parked is not null)
         {
             Reuse(parked);
@@ -119,6 +123,13 @@ public sealed class ObjectPool : PoolBehaviour
         ResetPlacement(clone.Transform);
         Tag(clone, kind);
         return clone;
+    }
+
+    private PoolKind KindOf(string? archive, string? asset)
+    {
+        var names = (archive ?? "", asset ?? "");
+        if (!_kinds.TryGetValue(names, out var kind)) _kinds[names] = kind = PoolKind.Of(archive, asset);
+        return kind;
     }
 
     private List<SceneObject> ListOf(PoolKind kind)
@@ -199,7 +210,7 @@ public sealed class ObjectPool : PoolBehaviour
     /// </summary>
     private List<SceneObject>? ListFor(PoolController controller)
     {
-        if (controller.kind.Hash == controller.key && objPool.TryGetValue(controller.kind, out var list)) return list;
+        if (controller.kind is { } tagged && tagged.Hash == controller.key && objPool.TryGetValue(tagged, out var list)) return list;
         foreach (var (kind, kindList) in objPool)
         {
             if (kind.Hash != controller.key) continue;
@@ -218,5 +229,6 @@ public sealed class ObjectPool : PoolBehaviour
             foreach (var o in list)
                 Destroy(o);
         pool.objPool.Clear();
+        pool._kinds.Clear();
     }
 }

@@ -174,4 +174,23 @@ public sealed class ObjectPoolTests : AssetTestBed
         Assert.Same(ObjectPool.Instance.Transform, outside.Transform.Parent);
         Assert.Equal(2, ObjectPool.Instance.objPool[PoolKind.Of("solo.zbk", "box")].Count);
     }
+
+    [Fact]
+    public void Spawning_and_recycling_parked_objects_allocates_nothing()
+    {
+        var template = ObjectPool.Spawn("solo.zbk", "box")!;
+        for (int i = 0; i < 3; i++) new SceneObject("child" + i).Transform.SetParent(template.Transform);
+        ObjectPool.Recycle(template);
+        ObjectPool.Recycle(ObjectPool.Spawn());
+        void Round()
+        {
+            ObjectPool.Recycle(ObjectPool.Spawn("solo.zbk", "box"));
+            ObjectPool.Recycle(ObjectPool.Spawn());
+        }
+        for (int i = 0; i < 10; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
