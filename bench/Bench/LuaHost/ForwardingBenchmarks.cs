@@ -10,7 +10,8 @@ namespace Bench.LuaHost;
 /// same frame with them disabled (same objects, same Lua heap: the engine's and the binding layer's own per-frame
 /// work, its GC step included), and a plain Lua loop calling the same 2,500 functions with their tables. The
 /// forwarding cost is the difference of the two frames; compare it with the plain loop. All three run in this one
-/// process on one set of objects, so the loop and the frames see the same heap, JIT and machine state.
+/// process (each case builds the same 2,500 objects afresh on its own thread, the runtime's main thread), so the
+/// loop and the frames are not compared across processes.
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
@@ -19,7 +20,7 @@ public class ForwardingBenchmarks
     private const int Objects = 2500;
     private const string IdleClass = "bench.Idle";
 
-    private static Fixture? s_fixture;
+    private Fixture? _fixture;
 
     private sealed class Fixture : IDisposable
     {
@@ -44,7 +45,6 @@ public class ForwardingBenchmarks
                 for i = 1, #tables do fns[i] = tables[i].Update end
                 return function() for i = 1, #fns do fns[i](tables[i]) end end
                 """)!;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
         }
 
         public void Enable(bool enabled)
@@ -60,13 +60,16 @@ public class ForwardingBenchmarks
         }
     }
 
-    private static Fixture Shared => s_fixture ??= new Fixture();
+    private Fixture Shared => _fixture!;
 
     [GlobalSetup(Target = nameof(FrameEnabled))]
-    public void EnableAll() => Shared.Enable(true);
+    public void EnableAll() => (_fixture = new Fixture()).Enable(true);
 
     [GlobalSetup(Targets = [nameof(FrameDisabled), nameof(PlainLuaLoop)])]
-    public void DisableAll() => Shared.Enable(false);
+    public void DisableAll() => (_fixture = new Fixture()).Enable(false);
+
+    [GlobalCleanup]
+    public void Cleanup() => _fixture?.Dispose();
 
     [Benchmark(Description = "engine frame, 2,500 enabled")]
     public void FrameEnabled() => Runtime.Frame();
