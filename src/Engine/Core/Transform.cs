@@ -118,6 +118,7 @@ public class Transform : Component
         Vector3 worldScale = LossyScale;
 
         var oldParent = _parent;
+        var oldCanvas = UI.Canvas.NearestFrom(oldParent);
         if (oldParent is not null) oldParent._children.Remove(this);
         else obj.Scene?.RemoveRoot(obj);
 
@@ -132,13 +133,13 @@ public class Transform : Component
             CollectDepthFirst(tree);
             foreach (var o in tree) o._scene = scene;
 
-        if (worldPositionStays)
-        {
-            Position = worldPos;
-            Rotation = worldRot;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
-        }
+            if (worldPositionStays)
+            {
+                Position = worldPos;
+                Rotation = worldRot;
+                var parentScale = parent?.LossyScale ?? Vector3.One;
+                _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            }
 
             Touch();
             oldParent?.NotifyChildrenChanged();
@@ -153,6 +154,7 @@ public class Transform : Component
                 foreach (var c in components)
                     if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformParentChanged());
             }
+            if (!ReferenceEquals(oldCanvas, UI.Canvas.NearestFrom(parent))) NotifyCanvasHierarchyChanged();
         }
         finally
         {
@@ -167,6 +169,14 @@ public class Transform : Component
     {
         into.Add(SceneObject);
         foreach (var child in _children) child.CollectDepthFirst(into);
+    }
+
+    /// <summary>Calls the canvas-hierarchy hook of every awake component on this object and below it.</summary>
+    internal void NotifyCanvasHierarchyChanged()
+    {
+        foreach (var o in DepthFirst().ToArray())
+            foreach (var c in o.ComponentList.ToArray())
+                if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnCanvasHierarchyChanged());
     }
 
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
