@@ -93,6 +93,17 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileSheet()", "Get Lookup Contains Add Remove Names Ids Count" },
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
+
+        // Pay, share, outside sign-in and install attribution.
+        { "PaySDKManager", "Instance" },
+        { "PaySDKManager.Instance", "InitSDK PayAli PayWeChat PayiOS" },
+        { "PayType", "AliPay WeChat" },
+        { "SharedSDKManager", "Instance" },
+        { "SharedSDKManager.Instance", "Init ShareWebpage ShareImage ShareSuccess ShareFail" },
+        { "SharePlatform", "Unknown WeChat WeChatMoments QQ QZone" },
+        { "VessinLoginManager", "Instance" },
+        { "VessinLoginManager.Instance", "IsSupported Authorize GetAppleOfficialButtonSprite GetAppleLogoSprite" },
+        { "TrackingUtil", "initTracking register login reportPaymentStart reportPayment setEvent setProfile getDeviceId setPrintLog" },
     };
 
     /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
@@ -199,6 +210,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Node", "local n = Node(2, 3, 0) n.gCost = 4 n.hCost = 5 return n.fCost * 100 + n.x * 10 + n.y", 923L },
         { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
         { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
+
+        // Pay, share, outside sign-in and install attribution: the static members (the bridges' instances want a
+        // ready Lua host, so their calls are tried in tests/Shell.Tests/platform/AppSdkLuaSurfaceTests.cs).
+        { "SharePlatform", "return math.type(SharePlatform.QZone) .. SharePlatform.Unknown .. SharePlatform.WeChat .. SharePlatform.WeChatMoments .. SharePlatform.QQ .. SharePlatform.QZone", "integer01234" },
+        { "TrackingUtil.getDeviceId", "return TrackingUtil() ~= nil and #TrackingUtil.getDeviceId() > 0", true },
+        { "TrackingUtil.setEvent", "TrackingUtil.setPrintLog(false) TrackingUtil.initTracking('k', 'c') TrackingUtil.register('a') TrackingUtil.login('a') TrackingUtil.reportPaymentStart('t', 'p', 'CNY', 1.5) TrackingUtil.reportPayment('t', 'p', 'CNY', 1.5) TrackingUtil.setEvent('e', { a = 'b' }) TrackingUtil.setProfile({ a = 'b' }) return true", true },
 
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
