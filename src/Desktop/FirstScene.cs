@@ -14,7 +14,8 @@ namespace Desktop;
 /// </summary>
 public static class FirstScene
 {
-    public const string Name = "first";
+    // The restart loads the scene "start"; this scene stands in for the start-up road until then.
+    public const string Name = AssetBundleManager.StartSceneName;
 
     /// <summary>Points the shell's login server at the --game-server address, and makes the scene loadable by name.</summary>
     public static void Register(DesktopSettings settings)
@@ -35,7 +36,6 @@ public static class FirstScene
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.BackgroundColor = new Color(0.08f, 0.1f, 0.16f);
         var bar = FirstSceneProgressBar.Create();
-        DemoScreen.Show();
 
         var manifest = AssetBundleManager.Initialize();
         if (!manifest.IsSuccessful)

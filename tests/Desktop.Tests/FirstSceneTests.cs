@@ -1,6 +1,8 @@
 using System.Numerics;
 using DevHost.GameServer;
 using Engine;
+using Engine.UI;
+using Shell.Presentation.UI;
 using Shell.Core;
 using Shell.Dungeon.TileMap;
 using Shell.LuaHost;
@@ -117,18 +119,12 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     [Fact]
     public void The_panels_new_level_button_replaces_the_level_through_its_Lua_listener()
     {
-        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
-        SceneManager.LoadScene(FirstScene.Name);
-        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
+        StartDemo();
         var first = LevelMap()!.SceneObject;
 
-        var button = (Engine.UI.RectTransform)SceneObject.Find("/DemoScreen(Clone)/Panel/NewLevel")!.Transform;
-        var uiCamera = SceneObject.Find("/DemoScreen(Clone)")!.GetComponent<Engine.UI.Canvas>()!.WorldCamera;
-        Vector2 centre = Engine.UI.RectTransformUtility.WorldToScreenPoint(uiCamera, button.TransformPoint(new Vector3(button.Rect.Center, 0)));
-        _input.MousePosition = centre;
-        _rt.Step();
-        _input.PressMouseButton(0);
-        _rt.Step();
+        var button = (RectTransform)SceneObject.Find("/DemoScreen(Clone)/Panel/NewLevel")!.Transform;
+        var uiCamera = SceneObject.Find("/DemoScreen(Clone)")!.GetComponent<Canvas>()!.WorldCamera;
+        Press(button, uiCamera);
         Assert.NotEqual(Vector3.One, button.LocalScale); // the shared click effect sinks the pressed button
         _input.ReleaseMouseButton(0);
         Assert.True(StepUntil(() => LevelMap() is { } map && !ReferenceEquals(map.SceneObject, first), 10), "no new level after the click");
@@ -147,6 +143,82 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         float before = emblem.Transform.LocalEulerAngles.Z;
         for (int i = 0; i < 10; i++) _rt.Step(1f / 60f);
         Assert.NotEqual(before, emblem.Transform.LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void The_menu_opens_the_screen_layers_stage_with_overlay_box_and_toast_and_goes_back_to_the_dungeon()
+    {
+        StartDemo();
+        Assert.Equal(["dungeon", "layers", "restart"], MenuItems().Select(i => i.SceneObject.Name));
+
+        Click(MenuItem("layers"));
+        // The stage's panel loads asynchronously behind the waiting overlay.
+        Assert.Contains(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(StepUntil(() => UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)") is not null, 60), "the layers panel did not load");
+        Assert.DoesNotContain(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(Dialog.isShow, "no message box over the panel");
+        Assert.Null(LevelMap());
+        var panel = SceneObject.Find("/DemoScreen(Clone)")!.Transform.Find("Panel")!.SceneObject;
+        Assert.False(panel.ActiveSelf, "the dungeon's panel stays out of the stage");
+
+        Dialog.Hide();
+        Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: "消息框已关闭" }, 60),
+            "no toast after the message box closed");
+        var modal = UIManager.Instance.DialogRoot!.Find("Modal")!.SceneObject;
+        Assert.True(StepUntil(() => !modal.ActiveSelf, 60), "the dimmer stayed after the box closed");
+
+        Click(MenuItem("dungeon"));
+        Assert.True(StepUntil(() => LevelMap() is not null, 10), "the dungeon did not open again");
+        Assert.Null(UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)"));
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menus_restart_releases_everything_and_the_start_scene_brings_the_demo_back_with_a_new_Lua_host()
+    {
+        StartDemo();
+        var level = LevelMap()!.SceneObject;
+        var host = PyxLuaManager.Instance!;
+
+        Click(MenuItem("restart"));
+        Assert.True(StepInRealTimeUntil(() => level == null && PyxLuaManager.luaIsReady && LevelMap() is not null && MenuItems().Any()),
+            "the demo did not come back after the restart");
+        Assert.Equal(FirstScene.Name, SceneManager.ActiveScene.Name);
+        Assert.NotSame(host, PyxLuaManager.Instance);
+    }
+
+    private void StartDemo()
+    {
+        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
+        SceneManager.LoadScene(FirstScene.Name);
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
+    }
+
+    private static IEnumerable<Transform> Children(Transform parent) =>
+        Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild);
+
+    /// <summary>The menu's buttons, left to right (the template's hidden item left out).</summary>
+    private static IEnumerable<RectTransform> MenuItems() =>
+        UIManager.Instance.HUDRoot!.Find("DemoMenu(Clone)") is { } bar
+            ? Children(bar).Where(c => c.SceneObject.ActiveSelf).Cast<RectTransform>()
+            : [];
+
+    private static RectTransform MenuItem(string name) => MenuItems().Single(i => i.SceneObject.Name == name);
+
+    /// <summary>Presses and releases the mouse over the menu button, one frame each.</summary>
+    private void Click(RectTransform button)
+    {
+        Press(button, UIManager.Instance.uiCamera);
+        _input.ReleaseMouseButton(0);
+        _rt.Step();
+    }
+
+    private void Press(RectTransform button, Camera? uiCamera)
+    {
+        _input.MousePosition = RectTransformUtility.WorldToScreenPoint(uiCamera, button.TransformPoint(new Vector3(button.Rect.Center, 0)));
+        _rt.Step();
+        _input.PressMouseButton(0);
+        _rt.Step();
     }
 
     private static bool PyxGameClientConnected() => Shell.Net.PyxGameClient.Instance?.isConnected == true;

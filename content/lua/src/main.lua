@@ -8,12 +8,21 @@ local manager = PyxGameManager.Instance
 Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
 PyxSDKManager.Instance:InitSDK()
 
--- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
--- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest.
-if require "demo.sheet" then
-  local demo = Engine.SceneObject("Demo")
-  GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
-end
+-- The demo's UI screen: the dungeon's side panel, with its own canvas and camera.
+AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
+
+-- The demo menu along the bottom reaches each stage; the dungeon opens first.
+local Menu = require "demo.menu"
+Menu.addStage {
+  name = "dungeon", label = "地牢", module = "demo.scene", object = "Demo",
+  -- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest.
+  available = function() return require "demo.sheet" end,
+}
+Menu.addStage { name = "layers", label = "界面", module = "demo.layers" }
+-- Restart: everything is released and the app starts again from the scene "start".
+Menu.addAction("restart", "重启", function() AssetBundleManager.ReleaseAllAssets() end)
+Menu.show()
+Menu.open(Menu.stages[1].name)
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")

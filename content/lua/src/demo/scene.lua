@@ -28,8 +28,12 @@ end
 
 -- The demo UI panel's buttons: a new level, and a clear on-screen log.
 function Scene:listenToPanel()
-    local panel = Engine.SceneObject.Find("/DemoScreen(Clone)/Panel")
-    if IsNull(panel) then return end
+    -- Found through the screen: a panel hidden by another stage is not found by its path.
+    local screen = Engine.SceneObject.Find("/DemoScreen(Clone)")
+    if IsNull(screen) then return end
+    local panel = screen.Transform:Find("Panel").SceneObject
+    self.panel = panel
+    panel:SetActive(true)
     EventListener.Get(panel.Transform:Find("NewLevel")).onClick = function() self:newLevel() end
     EventListener.Get(panel.Transform:Find("Clear")).onClick = function() PyxDebug.Clear() end
     -- The emblem's Lua behaviour comes with the template; it binds when the emblem is first activated.
@@ -60,6 +64,12 @@ end
 
 -- Tear-down: when the demo object goes.
 function Scene:OnDestroy()
+    -- The panel belongs to this stage: hidden and unwired until the dungeon opens again.
+    if not IsNull(self.panel) then
+        EventListener.Get(self.panel.Transform:Find("NewLevel")).onClick = nil
+        EventListener.Get(self.panel.Transform:Find("Clear")).onClick = nil
+        self.panel:SetActive(false)
+    end
     self.link:close()
     self.level:destroy()
     log.Info("demo: closed")
