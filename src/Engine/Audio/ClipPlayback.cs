@@ -46,6 +46,9 @@ public sealed class ClipPlayback : IMixerVoice
     /// <summary>Extra gain for distance, set by the owner (1 = none).</summary>
     public float SpatialGain { get; set; } = 1f;
 
+    /// <summary>The output group whose volume and mute apply on top; null for none.</summary>
+    public AudioMixerGroup? OutputGroup { get; set; }
+
     // ---- State ----------------------------------------------------------------------------------
 
     public PlaybackState State { get; private set; }
@@ -112,7 +115,7 @@ public sealed class ClipPlayback : IMixerVoice
 
         int frames = clip.Samples, channels = clip.Channels;
         double step = (double)clip.Frequency / outputRate;
-        float gain = Mute ? 0f : Volume * SpatialGain;
+        float gain = Mute ? 0f : Volume * SpatialGain * (OutputGroup is { } group ? group.Gain : 1f);
         int outFrames = mix.Length / AudioMixer.Channels;
 
         if (silent || gain == 0f)

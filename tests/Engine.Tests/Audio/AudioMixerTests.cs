@@ -47,6 +47,29 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void An_output_group_scales_and_mutes_the_sources_routed_to_it_and_only_those()
+    {
+        var mixer = new AudioMixer(100);
+        var music = new AudioMixerGroup { Name = "Music", Volume = 0.5f };
+        var routed = new ClipPlayback(mixer) { Clip = Clip([0.4f, 0.4f, 0.4f, 0.4f]), Volume = 0.5f, OutputGroup = music };
+        var direct = new ClipPlayback(mixer) { Clip = Clip([0.1f, 0.1f, 0.1f, 0.1f]) };
+        routed.Play();
+        direct.Play();
+        Assert.Equal(0.4f * 0.5f * 0.5f + 0.1f, Pull(mixer, 1)[0], 6);
+
+        music.Mute = true;
+        Assert.Equal(0.1f, Pull(mixer, 1)[0], 6);
+        Assert.Equal(2, routed.TimeSamples); // a muted group's sources still move on
+
+        music.Mute = false;
+        music.Volume = 7f; // clamped to 1
+        Assert.Equal(0.4f * 0.5f + 0.1f, Pull(mixer, 1)[0], 6);
+
+        EngineObject.DestroyImmediate(music);
+        Assert.Equal(0.1f, Pull(mixer, 1)[0], 6);
+    }
+
+    [Fact]
     public void Pause_holds_the_position_and_unpause_goes_on()
     {
         var mixer = new AudioMixer(100);
