@@ -10,7 +10,7 @@ namespace Shell.Presentation.Audio;
 public sealed partial class SoundManager
 {
     /// <summary>Seconds a voice download may take before it is given up and the loading slot freed.</summary>
-    internal const int ChatDownloadTimeout = 15;
+    internal static int ChatDownloadTimeout = 15;
 
     private WebRequest? _chatRequest;
 
