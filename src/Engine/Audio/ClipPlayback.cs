@@ -125,7 +125,9 @@ public sealed class ClipPlayback : IMixerVoice
         }
 
         int right = channels > 1 ? 1 : 0;
-        for (int f = 0; f < outFrames; f++)
+        int f = RenderAhead(mix, data, channels, right, step, gain, outFrames, frames);
+        if (!Advance(0, frames)) return; // a step past the end wraps or stops here
+        for (; f < outFrames; f++)
         {
             int i = (int)_position;
             float t = (float)(_position - i);
@@ -135,6 +137,27 @@ public sealed class ClipPlayback : IMixerVoice
             mix[2 * f + 1] += gain * (data[a + right] + t * (data[b + right] - data[a + right]));
             if (!Advance(step, frames)) return;
         }
+    }
+
+    // The output frames whose next clip frame lies inside the clip need no wrap or end checks: rendered in one
+    // tight loop, the position kept in a local. Returns how many were rendered.
+    private int RenderAhead(Span<float> mix, float[] data, int channels, int right, double step, float gain, int outFrames, int frames)
+    {
+        double pos = _position;
+        // One frame short of the exact count, so rounding in the running sum never reads past the clip.
+        int ahead = (int)Math.Clamp(Math.Ceiling((frames - 1 - pos) / step) - 1, 0, outFrames);
+        for (int f = 0; f < ahead; f++)
+        {
+            int i = (int)pos;
+            float t = (float)(pos - i);
+            int a = i * channels, b = a + channels;
+            float l = data[a], r = data[a + right];
+            mix[2 * f] += gain * (l + t * (data[b] - l));
+            mix[2 * f + 1] += gain * (r + t * (data[b + right] - r));
+            pos += step;
+        }
+        _position = pos;
+        return ahead;
     }
 
     // Moves on; false when a clip that does not loop ran out (playback then stops).
