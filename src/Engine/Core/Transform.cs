@@ -118,6 +118,7 @@ public class Transform : Component
         Vector3 worldScale = LossyScale;
 
         var oldParent = _parent;
+        var oldCanvas = UI.Canvas.NearestFrom(oldParent);
         if (oldParent is not null) oldParent._children.Remove(this);
         else obj.Scene?.RemoveRoot(obj);
 
@@ -142,7 +143,16 @@ public class Transform : Component
         foreach (var o in DepthFirst().ToArray())
             foreach (var c in o.ComponentList.ToArray())
                 if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformParentChanged());
+        if (!ReferenceEquals(oldCanvas, UI.Canvas.NearestFrom(parent))) NotifyCanvasHierarchyChanged();
         Lifecycle.OnHierarchyActivityMaybeChanged(obj, wasActive);
+    }
+
+    /// <summary>Calls the canvas-hierarchy hook of every awake component on this object and below it.</summary>
+    internal void NotifyCanvasHierarchyChanged()
+    {
+        foreach (var o in DepthFirst().ToArray())
+            foreach (var c in o.ComponentList.ToArray())
+                if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnCanvasHierarchyChanged());
     }
 
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
