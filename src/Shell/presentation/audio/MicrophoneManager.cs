@@ -47,6 +47,9 @@ public sealed partial class MicrophoneManager : ScriptBehaviour
     private byte[] _encoded = new byte[samplingRate / ChunksPerSecond * 4];
     private int _loopSamples = samplingRate * loopTime;
 
+    // A capture this component started and has not ended; the device is asked only while it runs.
+    private bool _capturing;
+
     /// <summary>The component on the host object, added on first use; null once the host was destroyed.</summary>
     public static MicrophoneManager? Instance => PyxSingleton.GetSingleTon<MicrophoneManager>();
 
@@ -72,13 +75,14 @@ public sealed partial class MicrophoneManager : ScriptBehaviour
     /// <summary>Runs each frame while recording (main thread): encodes the chunks captured so far, so nothing is overwritten by the looping capture.</summary>
     protected override void Update()
     {
-        if (encodeBufList is not null && Microphone.IsRecording(null)) ReadCaptured();
+        if (_capturing && Microphone.IsRecording(null)) ReadCaptured();
     }
 
     /// <summary>Runs when destroyed (main thread): ends a running capture and frees the codec states.</summary>
     protected override void OnDestroy()
     {
-        if (encodeBufList is not null) Microphone.End(null);
+        if (_capturing) Microphone.End(null);
+        _capturing = false;
         speexEncoder?.Dispose();
         speexDecoder?.Dispose();
         speexEncoder = null;
@@ -98,8 +102,10 @@ public sealed partial class MicrophoneManager : ScriptBehaviour
 
         Microphone.GetDeviceCaps(null, out _, out int maxFreq);
         int frequency = maxFreq > 0 ? maxFreq : samplingRate;
+        if (_capturing) Microphone.End(null);
         var clip = Microphone.Start(null, true, loopTime, frequency);
         recordAudio!.Clip = clip;
+        _capturing = clip is not null;
 
         // Chunks and the loop follow the rate the capture really runs at.
         recordSampleSize = Math.Max(1, frequency / ChunksPerSecond);
@@ -112,11 +118,12 @@ public sealed partial class MicrophoneManager : ScriptBehaviour
     public int RecordEnd()
     {
         SoundManager.UnPauseMusic();
-        bool recording = encodeBufList is not null && Microphone.IsRecording(null);
+        bool recording = _capturing && Microphone.IsRecording(null);
         if (recording) ReadCaptured();
+        if (_capturing) Microphone.End(null);
+        _capturing = false;
         if (!recording) return 0;
 
-        Microphone.End(null);
         squareSum = 0;
         sampleCount = 0;
         if (encodeBufList!.Count > 0) WriteRecord(encodeBufList.ToArray());
