@@ -140,21 +140,43 @@ public sealed class ClipPlayback : IMixerVoice
     }
 
     // The output frames whose next clip frame lies inside the clip need no wrap or end checks: rendered in one
-    // tight loop, the position kept in a local. Returns how many were rendered.
-    private int RenderAhead(Span<float> mix, float[] data, int channels, int right, double step, float gain, int outFrames, int frames)
+    // tight loop over raw pointers (the count below keeps every read inside the clip and every write inside the
+    // block), the position kept in a local. Returns how many were rendered.
+    private unsafe int RenderAhead(Span<float> mix, float[] data, int channels, int right, double step, float gain, int outFrames, int frames)
     {
         double pos = _position;
         // One frame short of the exact count, so rounding in the running sum never reads past the clip.
         int ahead = (int)Math.Clamp(Math.Ceiling((frames - 1 - pos) / step) - 1, 0, outFrames);
-        for (int f = 0; f < ahead; f++)
+        fixed (float* outp = mix)
+        fixed (float* clip = data)
         {
-            int i = (int)pos;
-            float t = (float)(pos - i);
-            int a = i * channels, b = a + channels;
-            float l = data[a], r = data[a + right];
-            mix[2 * f] += gain * (l + t * (data[b] - l));
-            mix[2 * f + 1] += gain * (r + t * (data[b + right] - r));
-            pos += step;
+            float* o = outp;
+            if (channels == 1)
+            {
+                for (int f = 0; f < ahead; f++, o += 2)
+                {
+                    int i = (int)pos;
+                    float t = (float)(pos - i);
+                    float a = clip[i];
+                    float v = gain * (a + t * (clip[i + 1] - a));
+                    o[0] += v;
+                    o[1] += v;
+                    pos += step;
+                }
+            }
+            else
+            {
+                for (int f = 0; f < ahead; f++, o += 2)
+                {
+                    int i = (int)pos;
+                    float t = (float)(pos - i);
+                    float* a = clip + i * channels;
+                    float* b = a + channels;
+                    o[0] += gain * (a[0] + t * (b[0] - a[0]));
+                    o[1] += gain * (a[right] + t * (b[right] - a[right]));
+                    pos += step;
+                }
+            }
         }
         _position = pos;
         return ahead;

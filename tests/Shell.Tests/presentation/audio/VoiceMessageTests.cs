@@ -96,6 +96,32 @@ public sealed class VoiceMessageTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_record_upload_and_play_back_a_message_through_the_VM()
+    {
+        _mic.AddDevice("mic");
+        using var lua = new LuaBinding.LuaServer();
+        lua.StartBinding(null, null);
+        lua.DoString("MicrophoneManager.Instance:RecordStart()");
+        _mic.Feed(Tones.Sine(440, 8820, 44100));
+        _rt.Step(0.1f);
+        lua.DoString($$"""
+            local size = MicrophoneManager.Instance:RecordEnd()
+            MicrophoneManager.Instance:UploadRecord('{{_host.UploadUrl}}', '7', 'r', 'c', function(url)
+              answer = url
+              SoundManager.PlayChatSound(url, math.floor(size / 4 * 8000 / 44100), MicrophoneManager.Instance:GetChannels())
+            end)
+            """);
+        StepUntil(() => SoundManager.Instance?.mChatSound?.Source?.Clip is not null);
+        var clip = SoundManager.Instance!.mChatSound!.Source!.Clip!;
+        Assert.Equal(1600, clip.Samples); // the 0.2 s the scripts asked for
+        var data = new float[1600];
+        clip.GetData(data, 0);
+        Assert.True(Tones.Dominates(data.AsSpan(400, 1200), 440, 8000));
+        Assert.Equal("7", _host.Uploads[0].Fields["id"]);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void A_message_longer_than_the_looping_second_keeps_its_start()
     {
         _mic.AddDevice("mic");
