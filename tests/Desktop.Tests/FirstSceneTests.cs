@@ -149,7 +149,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     public void The_menu_opens_the_screen_layers_stage_with_overlay_box_and_toast_and_goes_back_to_the_dungeon()
     {
         StartDemo();
-        Assert.Equal(["dungeon", "layers", "restart"], MenuItems().Select(i => i.SceneObject.Name));
+        Assert.Equal(["dungeon", "layers", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
 
         Click(MenuItem("layers"));
         // The stage's panel loads asynchronously behind the waiting overlay.
@@ -185,6 +185,25 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
             "the demo did not come back after the restart");
         Assert.Equal(FirstScene.Name, SceneManager.ActiveScene.Name);
         Assert.NotSame(host, PyxLuaManager.Instance);
+    }
+
+    [Fact]
+    public void The_menus_voice_button_on_a_machine_without_a_microphone_records_nothing_and_says_so()
+    {
+        var previous = Engine.Audio.Microphone.Backend;
+        Engine.Audio.Microphone.Backend = new Engine.Audio.ScriptedCaptureBackend();
+        try
+        {
+            StartDemo();
+            Click(MenuItem("voice"));
+            const string said = "voice: no microphone on this machine, nothing is recorded";
+            Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: said }, 10), "no toast said so");
+            Assert.Contains(_backend.Labels, l => l.Text.Contains(said, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Engine.Audio.Microphone.Backend = previous;
+        }
     }
 
     private void StartDemo()

@@ -19,6 +19,7 @@ Menu.addStage {
   available = function() return require "demo.sheet" end,
 }
 Menu.addStage { name = "layers", label = "界面", module = "demo.layers" }
+Menu.addAction("voice", "语音", function() require "demo.voice".toggle() end)
 -- Restart: everything is released and the app starts again from the scene "start".
 Menu.addAction("restart", "重启", function() AssetBundleManager.ReleaseAllAssets() end)
 Menu.show()
