@@ -1,0 +1,75 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Packer;
+using Bench.LuaHost;
+using Shell.LuaHost;
+
+namespace Bench.Desktop;
+
+/// <summary>
+/// Frame cost of each stage of the demo menu, headless (the null renderer, every camera and UI pass run), beside
+/// a frame of an empty scene. The whole demo content is packed once; each stage is opened through the menu's
+/// own Lua function and left to settle before frames are timed.
+/// </summary>
+[MemoryDiagnoser]
+public class DemoStageFrameBench
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "demo-stage-bench-" + Guid.NewGuid().ToString("N"));
+    private TestRuntime? _runtime;
+
+    [Params("empty", "dungeon", "layers")]
+    public string Stage { get; set; } = "empty";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string shipped = Path.Combine(_folder, "shipped");
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = Path.Combine(DemoScripts.RepositoryRoot(), "content"),
+            OutputFolder = shipped,
+            DevKeyFolder = Path.Combine(_folder, "keys"),
+            Report = _ => { },
+        });
+        Log.EchoToConsole = false;
+        _runtime = TestRuntime.Start(new RuntimeOptions
+        {
+            Clock = new ManualClock(), PersistentDataPath = Path.Combine(_folder, "data"), StreamingAssetsPath = shipped, ScreenWidth = 1280, ScreenHeight = 720,
+        });
+        Directory.CreateDirectory(_runtime.PersistentDataPath);
+        RenderPipeline.Backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.AttachToFrameLoop();
+        if (Stage == "empty")
+        {
+            SceneManager.RegisterBuiltInScene("bench-empty", static _ => { });
+            SceneManager.LoadScene("bench-empty");
+            _runtime.Steps(10);
+            return;
+        }
+        global::Desktop.FirstScene.Register(new global::Desktop.DesktopSettings());
+        SceneManager.LoadScene(global::Desktop.FirstScene.Name);
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!PyxLuaManager.luaIsReady && DateTime.UtcNow < until)
+        {
+            _runtime.Step();
+            Thread.Sleep(1);
+        }
+        if (!PyxLuaManager.luaIsReady) throw new InvalidOperationException("The demo scripts did not start.");
+        if (PyxLuaManager.Instance!.DoString($"return require('demo.menu').open('{Stage}')") is not true)
+            throw new InvalidOperationException($"The menu has no stage \"{Stage}\".");
+        // Springs, fades and the toast run their course: the timed frames are the stage's steady frames.
+        _runtime.Steps(240);
+    }
+
+    [Benchmark]
+    public void Frame() => _runtime!.Step();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        RenderPipeline.DetachFromFrameLoop();
+        _runtime?.Dispose();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+    }
+}
