@@ -20,11 +20,13 @@ public abstract class ScreenTestBed : IDisposable
     private protected readonly LogCapture Logs = new();
     private readonly string _content = Path.Combine(Path.GetTempPath(), "screens-" + Guid.NewGuid().ToString("N"));
 
-    protected ScreenTestBed()
+    /// <param name="addContent">Writes further sources into the content folder (given) before it is packed.</param>
+    protected ScreenTestBed(Action<string>? addContent = null)
     {
         string repo = RepositoryRoot();
         foreach (var folder in s_folders)
             CopyFolder(Path.Combine(repo, "content", folder), Path.Combine(_content, folder));
+        addContent?.Invoke(_content);
         ContentBuilder.Build(new PackOptions
         {
             ContentFolder = _content,
