@@ -9,8 +9,8 @@ public class UnitClickEffect : ScriptBehaviour
 {
     internal const float AllowedSeconds = 3f, ForbiddenSeconds = 1f;
 
-    public Sprite? m_enableWalk;
-    public Sprite? m_forbidWalk;
+    [LuaHidden] public Sprite? m_enableWalk;
+    [LuaHidden] public Sprite? m_forbidWalk;
     internal SpriteRenderer? m_renderer;
     internal bool m_isShow;
     internal float m_Timer;

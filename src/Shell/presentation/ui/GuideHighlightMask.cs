@@ -18,7 +18,7 @@ public class GuideHighlightMask : Graphic
 
     public RectTransform? targetRectTransform;
     public bool raycastTargetRect = true;
-    public Camera? uiCamera;
+    [LuaHidden] public Camera? uiCamera;
     internal Vector3 _targetPosition;
     internal Vector2 _targetCenter;
     internal Vector2 _targetSize;

@@ -43,6 +43,7 @@ public class UIButton : ScriptBehaviour
     public void SetUIEffect(UIEffectType type) => SetShader(type);
 
     /// <summary>Applies the effect unless gray is on and another one is asked for; leaves the image alone on failure.</summary>
+    [LuaHidden]
     public void SetShader(UIEffectType type)
     {
         if (mImage is null || !mImage) mImage = GetComponent<Image>();
