@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using LuaBinding;
 using LuaBinding.Exposure;
+using Shell.Core;
 using Shell.Presentation.UI;
 
 namespace Shell.Presentation.Video;
@@ -39,7 +40,10 @@ public static class VessinPrologueVideoBridge
         {
             surface = new SceneObject(SurfaceName, typeof(RectTransform), typeof(CanvasRenderer), typeof(RawImage));
             var rect = (RectTransform)surface.Transform;
-            rect.SetParent(UIManager.Instance.ContentRoot, false);
+            var content = UIManager.Instance.ContentRoot;
+            rect.SetParent(content, false);
+            // The UI camera draws only its layer's objects; the surface takes the layer of the UI it covers.
+            surface.Layer = content is not null ? content.SceneObject.Layer : GameUtil.UILayer;
             rect.AnchorMin = Vector2.Zero;
             rect.AnchorMax = Vector2.One;
             rect.OffsetMin = Vector2.Zero;

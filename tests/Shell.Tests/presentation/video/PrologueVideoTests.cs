@@ -79,6 +79,7 @@ public sealed class PrologueVideoTests : ScreenTestBed
         var surface = host.SceneObject;
         Assert.Equal(VessinPrologueVideoBridge.SurfaceName, surface.Name);
         Assert.Same(Manager.ContentRoot, surface.Transform.Parent);
+        Assert.Equal(Shell.Core.GameUtil.UILayer, surface.Layer);
         var image = surface.GetComponent<RawImage>()!;
         Assert.True(image.RaycastTarget);
         var texture = (RenderTexture)image.Texture!;
