@@ -224,6 +224,7 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Lua("function boom() error('kaboom') end");
         Assert.True((bool)Lua($"return VessinPrologueVideoBridge.Play('{Archive}', 'nothing', 12, boom)")!);
         Assert.Null(VessinPrologueVideoBridge.activeHost);
+        Assert.Contains(Logs.Errors, e => e.Contains("kaboom", StringComparison.Ordinal)); // reported by the call, not thrown
 
         Assert.True(Play("tiny", 13));
         EngineObject.Destroy(Host.SceneObject);
