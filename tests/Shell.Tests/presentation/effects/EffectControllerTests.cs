@@ -50,6 +50,20 @@ public sealed class EffectControllerTests : IDisposable
     }
 
     [Fact]
+    public void An_automatic_effect_plays_again_in_the_first_update_after_each_enable()
+    {
+        var (effect, _) = Effect(0.5f, loop: false, auto: true);
+        effect.autoRemove = false;
+        _rt.Steps(4, 0.25f);
+        Assert.False(effect.isPlaying);
+        effect.SceneObject.SetActive(false);
+        effect.SceneObject.SetActive(true);
+        Assert.False(effect.isPlaying);
+        _rt.Step(0.1f);
+        Assert.True(effect.isPlaying);
+    }
+
+    [Fact]
     public void A_looping_effect_restarts_its_timer_and_never_ends_on_its_own()
     {
         var (effect, _) = Effect(1f, loop: true, auto: true);
