@@ -94,6 +94,17 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
 
+        // Pay, share, outside sign-in and install attribution.
+        { "PaySDKManager", "Instance" },
+        { "PaySDKManager.Instance", "InitSDK PayAli PayWeChat PayiOS" },
+        { "PayType", "AliPay WeChat" },
+        { "SharedSDKManager", "Instance" },
+        { "SharedSDKManager.Instance", "Init ShareWebpage ShareImage ShareSuccess ShareFail" },
+        { "SharePlatform", "Unknown WeChat WeChatMoments QQ QZone" },
+        { "VessinLoginManager", "Instance" },
+        { "VessinLoginManager.Instance", "IsSupported Authorize GetAppleOfficialButtonSprite GetAppleLogoSprite" },
+        { "TrackingUtil", "initTracking register login reportPaymentStart reportPayment setEvent setProfile getDeviceId setPrintLog" },
+
         // Effects and small visual behaviours.
         { "Engine.SceneObject('fx'):AddComponent(EffectController)", "Play Stop Remove playAutomatically autoRemove isFlip onEffectEnd EffectTime TimeScale isAlive isPlaying" },
         { "Engine.SceneObject('sh'):AddComponent(Shaker)", "Shake PositionScale RotationScale shakeSpeed" },
@@ -230,6 +241,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "VessinPrologueVideoBridge.IsAvailable", "return VessinPrologueVideoBridge.IsAvailable()", true },
         { "VessinPrologueVideoBridge.Play", "return VessinPrologueVideoBridge.Play('a.zbk', 'clip', 0, function() end)", false },
         { "VessinPrologueVideoBridge.Cancel", "return VessinPrologueVideoBridge.Cancel(5)", false },
+
+        // Pay, share, outside sign-in and install attribution: the static members (the bridges' instances want a
+        // ready Lua host, so their calls are tried in tests/Shell.Tests/platform/AppSdkLuaSurfaceTests.cs).
+        { "SharePlatform", "return math.type(SharePlatform.QZone) .. SharePlatform.Unknown .. SharePlatform.WeChat .. SharePlatform.WeChatMoments .. SharePlatform.QQ .. SharePlatform.QZone", "integer01234" },
+        { "TrackingUtil.getDeviceId", "return TrackingUtil() ~= nil and #TrackingUtil.getDeviceId() > 0", true },
+        { "TrackingUtil.setEvent", "TrackingUtil.setPrintLog(false) TrackingUtil.initTracking('k', 'c') TrackingUtil.register('a') TrackingUtil.login('a') TrackingUtil.reportPaymentStart('t', 'p', 'CNY', 1.5) TrackingUtil.reportPayment('t', 'p', 'CNY', 1.5) TrackingUtil.setEvent('e', { a = 'b' }) TrackingUtil.setProfile({ a = 'b' }) return true", true },
 
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
