@@ -1,0 +1,280 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using LuaBinding.Exposure;
+
+namespace Shell.Presentation.UI;
+
+/// <summary>
+/// A recycling vertical list on a scroll view's content: rows of any height are appended one at a time (measured
+/// first on the hidden template row) and only rows that cross the viewport get a row object; objects scrolled out of
+/// view are parked and reused. The content's anchored y is the scroll offset (0 at the top).
+/// </summary>
+[LuaClass("CustomVerticalScroll")]
+public class CustomVerticalScroll : UIBehaviour
+{
+    // A row measuring 0 high (its layout not settled yet) is measured again for this many frames, then taken as it is.
+    internal const int ZeroHeightRetries = 3;
+
+    [LuaHidden] public CustomVerticalScrollItem? itemPrototype;
+    public bool forceKeepBottom = true;
+    public float grid;
+
+    private readonly SmallList<ItemSizePair> itemSizeList = new();
+    private readonly Stack<CustomVerticalScrollItem> poolObjStack = new();
+    private bool m_isDestroy;
+    private int totalCellCount;
+    private bool m_isAddItem;
+    private int realTotalCellCount;
+    private int addItemCount;
+    private float m_contentHeight;
+    private bool m_rebuildPosition;
+    private RectTransform? m_rectTransform;
+    private ScrollRect? m_scrollRect;
+
+    /// <summary>One row: its extent and the object showing it, if any.</summary>
+    public struct ItemSizePair
+    {
+        public float size;
+        public CustomVerticalScrollItem? item;
+    }
+
+    /// <summary>Rows measured and listed.</summary>
+    [LuaHidden] public int TotalCellCount => totalCellCount;
+
+    [LuaHidden] public float RowSize(int index) => itemSizeList[index].size;
+
+    /// <summary>Row objects made so far, shown or parked: bounded by the viewport, not by the rows.</summary>
+    [LuaHidden] public int RowObjectCount { get; private set; }
+
+    // ---- Lua surface ------------------------------------------------------------------------------
+
+    /// <summary>Lists one more row at the end; the scripts fill it when it is measured and whenever it is shown.</summary>
+    public void AddLastItem()
+    {
+        realTotalCellCount++;
+        if (SceneObject.ActiveInHierarchy && !m_isDestroy) StartTask(AddItemTask());
+        else addItemCount++;
+    }
+
+    public void RemoveItemAt(int index)
+    {
+        if (index < 0 || index >= totalCellCount) return;
+        realTotalCellCount--;
+        ParkAll();
+        itemSizeList.RemoveAt(index);
+        totalCellCount--;
+        float sum = SumSizes(totalCellCount);
+        SetContentHeight(sum);
+        if (sum <= Offset) SetOffset(sum - ViewHeight);
+    }
+
+    public void RemoveFirstItem()
+    {
+        if (itemSizeList.Count == 0) return;
+        float offset = Offset;
+        ParkAll();
+        float removed = itemSizeList.RemoveStart().size;
+        realTotalCellCount--;
+        totalCellCount--;
+        float sum = SumSizes(totalCellCount);
+        SetContentHeight(sum);
+        // Without keeping the bottom, the rows that stay keep their place on screen.
+        SetOffset(forceKeepBottom ? sum - ViewHeight : offset - removed);
+    }
+
+    /// <summary>Scrolls so row <paramref name="index"/> ends at the viewport's bottom (the last row for an index out of range).</summary>
+    public void SetVerticalPosition(int index)
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        int rows = index < 0 || index >= totalCellCount - 1 ? totalCellCount : index + 1;
+        SetOffset(SumSizes(rows) - ViewHeight);
+    }
+
+    public void KeepBottom()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        float sum = SumSizes(totalCellCount);
+        SetContentHeight(sum);
+        SetOffset(sum - ViewHeight);
+    }
+
+    public void Clear()
+    {
+        addItemCount = 0;
+        StopAllTasks();
+        m_isAddItem = false;
+        ParkAll();
+        SetContentHeight(0);
+        if (m_rectTransform is not null) m_rectTransform.AnchoredPosition = Vector2.Zero;
+        totalCellCount = 0;
+        realTotalCellCount = 0;
+        itemSizeList.Clear();
+    }
+
+    // ---- Adding -----------------------------------------------------------------------------------
+
+    private IEnumerator AddItemTask()
+    {
+        while (m_isAddItem || !IsAlive(itemPrototype)) yield return null;
+        var template = itemPrototype!;
+        m_isAddItem = true;
+        template.SceneObject.SetActive(true);
+        template.SetPosition(new Vector2(0, -1000));
+        template.UpdateItem(totalCellCount);
+        float size = template.GetSize() + grid;
+        for (int retry = 0; size <= 0 && retry < ZeroHeightRetries; retry++)
+        {
+            yield return null;
+            if (!IsAlive(template)) break;
+            size = template.GetSize();
+        }
+        size = MathF.Max(0, size);
+
+        float before = SumSizes(totalCellCount);
+        itemSizeList.Add(new ItemSizePair { size = size });
+        SetContentHeight(before + size);
+        if (IsAlive(template)) template.SceneObject.SetActive(false);
+        m_isAddItem = false;
+        totalCellCount++;
+        if (forceKeepBottom) SetOffset(before + size - ViewHeight);
+    }
+
+    // ---- Frame layout -----------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (m_isDestroy || m_isAddItem || realTotalCellCount != totalCellCount) return;
+        m_rebuildPosition = false;
+        float p = Offset, h = ViewHeight, s = 0;
+        for (int i = 0; i < itemSizeList.Count; i++)
+        {
+            var record = itemSizeList[i];
+            if (p <= s + record.size && s < p + h)
+            {
+                if (record.item is null)
+                {
+                    record.item = GetItem();
+                    if (record.item is not null) record.item.SceneObject.SetActive(true);
+                    itemSizeList[i] = record;
+                }
+                if (record.item is null || ReferenceEquals(record.item, itemPrototype)) break;
+                if (record.item.UpdateItem(i))
+                {
+                    record.size = record.item.GetSize();
+                    itemSizeList[i] = record;
+                    m_rebuildPosition = true;
+                    record.item.SetPosition(new Vector2(0, -grid * 0.5f - s));
+                }
+                else if (m_rebuildPosition)
+                {
+                    record.item.SetPosition(new Vector2(0, -grid * 0.5f - s));
+                }
+            }
+            else if (record.item is not null)
+            {
+                RecycleItem(record.item);
+                record.item = null;
+                itemSizeList[i] = record;
+            }
+            s += record.size;
+        }
+        if (m_rebuildPosition) SetContentHeight(s);
+    }
+
+    // ---- Row objects ------------------------------------------------------------------------------
+
+    private CustomVerticalScrollItem? GetItem()
+    {
+        if (!IsAlive(itemPrototype) || m_isDestroy) return null;
+        CustomVerticalScrollItem item;
+        if (poolObjStack.Count > 0) item = poolObjStack.Pop();
+        else
+        {
+            item = Instantiate(itemPrototype!.SceneObject, Transform).GetComponent<CustomVerticalScrollItem>()!;
+            RowObjectCount++;
+        }
+        item.Reset();
+        return item;
+    }
+
+    private void RecycleItem(CustomVerticalScrollItem? item)
+    {
+        if (item is null) return;
+        item.Reset();
+        item.SceneObject.SetActive(false);
+        poolObjStack.Push(item);
+    }
+
+    private void ParkAll()
+    {
+        for (int i = 0; i < itemSizeList.Count; i++)
+        {
+            var record = itemSizeList[i];
+            if (record.item is null) continue;
+            RecycleItem(record.item);
+            record.item = null;
+            itemSizeList[i] = record;
+        }
+    }
+
+    // ---- Geometry ---------------------------------------------------------------------------------
+
+    private float Offset => m_rectTransform?.AnchoredPosition.Y ?? 0;
+
+    private float ViewHeight => FindScrollRect()?.RectTransform?.Rect.Height ?? 0;
+
+    private void SetOffset(float offset)
+    {
+        if (m_rectTransform is not null) m_rectTransform.AnchoredPosition = new Vector2(0, MathF.Max(0, offset));
+    }
+
+    private void SetContentHeight(float height)
+    {
+        m_contentHeight = height;
+        if (m_rectTransform is not null) m_rectTransform.SizeDelta = new Vector2(m_rectTransform.SizeDelta.X, height);
+    }
+
+    private float SumSizes(int rows)
+    {
+        float sum = 0;
+        for (int i = 0; i < rows && i < itemSizeList.Count; i++) sum += itemSizeList[i].size;
+        return sum;
+    }
+
+    /// <summary>The scroll view among the parents, made vertical only with this list as its content.</summary>
+    private ScrollRect? FindScrollRect()
+    {
+        m_scrollRect = SceneObject.GetComponentInParent<ScrollRect>(includeInactive: true);
+        if (m_scrollRect is null) return null;
+        m_scrollRect.Horizontal = false;
+        m_scrollRect.Vertical = true;
+        m_scrollRect.Content = m_rectTransform;
+        m_scrollRect.Viewport = m_scrollRect.RectTransform;
+        return m_scrollRect;
+    }
+
+    // ---- Lifecycle --------------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        m_rectTransform = RectTransform;
+        m_isDestroy = false;
+        if (IsAlive(itemPrototype)) itemPrototype!.SceneObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        int pending = addItemCount;
+        addItemCount = 0;
+        for (int i = 0; i < pending; i++) StartTask(AddItemTask());
+    }
+
+    protected override void OnDestroy()
+    {
+        m_isDestroy = true;
+        StopAllTasks();
+        m_isAddItem = false;
+    }
+}
