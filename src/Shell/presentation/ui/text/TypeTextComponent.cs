@@ -8,7 +8,7 @@ using LuaBinding.Exposure;
 namespace Shell.Presentation.UI;
 
 /// <summary>
-/// Types a UI text character by character. Markup of the UI text (bold, italic, colour, size, quads) shows whole
+/// Types a UI text character by character (the typed part kept in a builder, so tag runs cost no copies). Markup of the UI text (bold, italic, colour, size, quads) shows whole
 /// and stays closed while typing; "[speed=N]" tags change the seconds per character from there on.
 /// </summary>
 [LuaClass("TypeTextComponent")]
@@ -24,7 +24,7 @@ public class TypeTextComponent : ScriptBehaviour
 
     private float _defaultSpeed = DefaultSpeed;
     private Text? label;
-    private string _currentText = "";
+    private readonly StringBuilder _currentText = new();
     private string _finalText = "";
     private FrameTask? _typeTextTask;
     private static readonly string[] _uguiSymbols = ["b", "i"];
@@ -95,7 +95,7 @@ public class TypeTextComponent : ScriptBehaviour
 
     private IEnumerator TypeText(string t)
     {
-        _currentText = "";
+        _currentText.Clear();
         float speed = _defaultSpeed;
         string? openTag = null;
         int n = t.Length, i = 0;
@@ -112,7 +112,7 @@ public class TypeTextComponent : ScriptBehaviour
             }
             if (t[i] == '[' && i + 7 < n && t[i + 7] == ']')
             {
-                _currentText += t.Substring(i, 8);
+                _currentText.Append(t, i, 8);
                 i += 8;
                 continue;
             }
@@ -123,22 +123,22 @@ public class TypeTextComponent : ScriptBehaviour
             {
                 string open = "<" + symbol + ">";
                 if (!At(t, i, open)) continue;
-                _currentText += open;
+                _currentText.Append(open);
                 openTag = symbol;
                 i += open.Length - 1;
                 tag = true;
             }
             if (At(t, i, ColorTag) && i + 16 < n && t[i + 16] == '>')
             {
-                _currentText += t.Substring(i, 17);
+                _currentText.Append(t, i, 17);
                 openTag = "color";
                 i += 16;
                 tag = true;
             }
-            if (At(t, i, SizeTag) && t.IndexOf('>', i) is var gt and > 0
+            if (At(t, i, SizeTag) && SizeTagEnd(t, i) is var gt and > 0
                 && float.TryParse(t.AsSpan(i + SizeTag.Length, gt - i - SizeTag.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             {
-                _currentText += t.Substring(i, gt - i + 1);
+                _currentText.Append(t, i, gt - i + 1);
                 openTag = "size";
                 i = gt;
                 tag = true;
@@ -147,7 +147,7 @@ public class TypeTextComponent : ScriptBehaviour
             {
                 string close = "</" + symbol + ">";
                 if (!At(t, i, close)) continue;
-                _currentText += close;
+                _currentText.Append(close);
                 openTag = null;
                 i += close.Length - 1;
                 tag = true;
@@ -158,7 +158,7 @@ public class TypeTextComponent : ScriptBehaviour
                 int last = gt2 < 0 ? n - 1 : gt2;
                 quad = t.Substring(i, last - i + 1);
                 openTag = null;
-                _currentText += quad;
+                _currentText.Append(quad);
                 i = last;
             }
             if (tag)
@@ -167,14 +167,19 @@ public class TypeTextComponent : ScriptBehaviour
                 continue;
             }
 
-            if (i < n && quad is null) _currentText += t[i];
-            if (label is not null) label.text = openTag is null ? _currentText : _currentText + "</" + openTag + ">";
+            if (i < n && quad is null) _currentText.Append(t[i]);
+            if (label is not null) label.text = openTag is null ? _currentText.ToString() : $"{_currentText}</{openTag}>";
             yield return new WaitForSeconds(speed);
             i++;
         }
         _typeTextTask = null;
         _onCompleteCallback?.Invoke();
     }
+
+    // A size is a short number: looking further for its ">" would make a run of unclosed size tags quadratic.
+    private const int MaxSizeTagLength = 64;
+
+    private static int SizeTagEnd(string t, int i) => t.IndexOf('>', i, Math.Min(MaxSizeTagLength, t.Length - i));
 
     private void StopTyping()
     {
