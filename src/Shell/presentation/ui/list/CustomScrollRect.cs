@@ -13,11 +13,7 @@ public class CustomScrollRect : ScrollRect
     /// <summary>Called with the normalised position (vertical when the view scrolls vertically) after each drag.</summary>
     public LuaFunction? endDragCallback
     {
-        set
-        {
-            if (!ReferenceEquals(_endDragCallback, value)) _endDragCallback?.Dispose();
-            _endDragCallback = value;
-        }
+        set => _endDragCallback = value;
     }
 
     public override void OnEndDrag(PointerEventData eventData)
@@ -30,7 +26,6 @@ public class CustomScrollRect : ScrollRect
 
     protected override void OnDestroy()
     {
-        _endDragCallback?.Dispose();
         _endDragCallback = null;
         base.OnDestroy();
     }

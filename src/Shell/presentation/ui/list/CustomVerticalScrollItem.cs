@@ -25,7 +25,6 @@ public class CustomVerticalScrollItem : UIBehaviour
     /// <summary>Sets the row function, called with (t, index) when a table is given, else with (index).</summary>
     public void RegisterLua(LuaTable? t, LuaFunction? fn)
     {
-        if (!ReferenceEquals(m_updateCallback, fn)) m_updateCallback?.Dispose();
         m_target = t;
         m_updateCallback = fn;
     }
@@ -73,8 +72,8 @@ public class CustomVerticalScrollItem : UIBehaviour
 
     protected override void OnDestroy()
     {
+        // Clones of the template share its registration, so the reference is dropped, not released.
         m_target = null;
-        m_updateCallback?.Dispose();
         m_updateCallback = null;
     }
 }
