@@ -142,6 +142,8 @@ public sealed class EmojiTextTests : TextTestBed
     public void Hostile_markup_is_bounded(string _, Func<string> source)
     {
         var t = Make(source(), new Vector2(200, 100));
+        Assert.Empty(_log.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message[..Math.Min(400, e.Message.Length)]));
+        Assert.NotEmpty(t.MeshVertices);
         Assert.True(t.SpriteTags.Count <= EmojiText.MaxSpriteTags);
         Assert.True(t.Images.Count <= EmojiText.MaxSpriteTags);
         Assert.All(t.SpriteTags, s => Assert.True(s.size.X <= EmojiText.MaxSpriteSize && s.size.Y <= EmojiText.MaxSpriteSize));

@@ -32,9 +32,18 @@ public partial class RichText
                 if (tag.type == TagType.Shadow) extra += 4L * (tag.end - tag.start);
                 else if (tag.type == TagType.Outline) extra += 20L * (tag.end - tag.start);
             }
-            if (extra > 0) _verts.Capacity = (int)Math.Min(int.MaxValue / 2, _verts.Count + Math.Max(extra, 16));
+            if (extra > 0) _verts.Capacity = (int)Math.Min(_verts.Count + Math.Max(extra, 16), _verts.Count + MaxEffectVertexWork);
+            long work = 0;
+            bool skipped = false;
             foreach (var tag in tags)
             {
+                // Nested effects over outside text would cost the square of its length: past the budget they are left out.
+                work += EffectWork(tag, glyphVerts);
+                if (work > MaxEffectVertexWork)
+                {
+                    skipped = true;
+                    break;
+                }
                 switch (tag)
                 {
                     case Outline o: ApplyOutline(o, glyphVerts); break;
@@ -43,6 +52,7 @@ public partial class RichText
                     case Underline u: ApplyUnderline(u, glyphVerts); break;
                 }
             }
+            if (skipped) Log.Warning($"RichText: effects past {MaxEffectVertexWork} vertices of work are left out.", this);
 
             var rect = RectTransform?.Rect ?? default;
             var pivot = GetTextAnchorPivot(Alignment);
@@ -107,6 +117,13 @@ public partial class RichText
         }
         imageDirty = true;
         return text;
+    }
+
+    /// <summary>Vertices an effect reads or writes: the outline five times its range, the others once.</summary>
+    private static long EffectWork(Tag tag, int count)
+    {
+        long range = Math.Max(0, RangeEnd(tag, count) - 4L * tag.start);
+        return tag.type == TagType.Outline ? 5 * range : range;
     }
 
     private static int RangeEnd(Tag tag, int count) => (int)Math.Min(4L * tag.end + 4, count);

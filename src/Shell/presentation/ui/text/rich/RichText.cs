@@ -16,6 +16,8 @@ public partial class RichText : Text, IPointerClickHandler
     // Outside text must not make a text hold images without end.
     internal const int MaxIcons = 256;
     internal const float MaxIconSize = 4096;
+    // Vertices the effects of one rebuild may read or add (a screenful of text with every effect is far below).
+    internal const int MaxEffectVertexWork = 1 << 20;
 
     private static readonly Regex IconReg = new(@"<icon name=([^>\s]+)([^>]*)/>", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
     private static readonly Regex ItemReg = InterpretInfo.ItemReg;
