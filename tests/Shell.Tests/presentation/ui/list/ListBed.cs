@@ -58,7 +58,7 @@ internal sealed class ListBed : IDisposable
 
     public ListBed(string extraMain = "")
     {
-        Host = new ScriptArchiveFixture(new Dictionary<string, string> { ["main"] = Main + extraMain });
+        Host = new ScriptArchiveFixture(new Dictionary<string, string> { ["main"] = Main + "\n" + extraMain });
         Host.Start();
         Log.EchoToConsole = false;
         Ui = new UiCanvas();
