@@ -16,13 +16,6 @@ public static class FirstScene
 {
     public const string Name = "first";
 
-    /// <summary>Archive and asset of the demo's tile sheet.</summary>
-    public const string TileSheetArchive = "tilemap.zbk";
-    public const string TileSheetAsset = "TileSheet";
-
-    /// <summary>The Lua global under which the demo scripts find their tile sheet.</summary>
-    public const string TileSheetGlobal = "DemoTileSheet";
-
     /// <summary>Points the shell's login server at the --game-server address, and makes the scene loadable by name.</summary>
     public static void Register(DesktopSettings settings)
     {
@@ -50,17 +43,8 @@ public static class FirstScene
             Log.Error("The demo cannot start: " + manifest.Error);
             return;
         }
+        // The demo scripts load their tile sheet from "tilemap.zbk"; its data type must be known by then.
         DataAssetRegistry.Register<TileSheet>();
-        var sheet = AssetBundleManager.LoadAsset(TileSheetArchive, TileSheetAsset, typeof(TileSheet)) as TileSheet;
-        if (sheet is null) Log.Error($"The demo's tile sheet '{TileSheetAsset}' of '{TileSheetArchive}' is missing.");
-
-        var host = PyxLuaManager.Instance!;
-        host.Init(progress =>
-        {
-            bar.Progress = progress;
-            // Scripts cannot name a type for the archive manager's typed loads, so the sheet is handed over
-            // before "main" runs: binding is complete at 100, and the scripts load right after it.
-            if (progress == 100) host.Server?.SetGlobal(TileSheetGlobal, sheet);
-        });
+        PyxLuaManager.Instance!.Init(progress => bar.Progress = progress);
     }
 }

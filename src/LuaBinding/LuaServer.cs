@@ -57,6 +57,10 @@ public sealed unsafe class LuaServer : IDisposable
         Delegates = new DelegateCache(this, NewWeakTable(l, "k"));
         lock (s_lock) s_byGeneration[Generation] = this;
         RunBootstrap(l);
+        PushGlobals(l);
+        PushWrapped(l, Builtins.TypeOf);
+        RawSetField(l, -2, "typeof");
+        Pop(l, 1);
         PushHelper(l, Helper.Handler);
 
         var previous = s_main;
@@ -86,6 +90,8 @@ public sealed unsafe class LuaServer : IDisposable
     internal ObjectTable Objects { get; }
 
     internal DelegateCache Delegates { get; }
+
+    internal ClassBinder Classes => _classes;
 
     internal Protobuf.PbSchema Protobuf { get; } = new();
 

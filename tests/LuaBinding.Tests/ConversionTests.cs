@@ -31,6 +31,10 @@ public class ConversionTests
     [InlineData("return Test.Calc.Wide(math.maxinteger)", long.MaxValue)]
     [InlineData("return Test.Calc.Narrow(3.0)", 3L)]
     [InlineData("return Test.Calc.Small(255)", 255L)]
+    // A numeral string converts as Lua's own functions convert it (string.rep('x', '3') works).
+    [InlineData("return Test.Calc.Narrow('12')", 12L)]
+    [InlineData("return Test.Calc.Narrow(' 0x10 ')", 16L)]
+    [InlineData("return Test.Calc.Narrow('3.0')", 3L)]
     public void Integers_in_range_pass(string chunk, long expected)
     {
         using var vm = new LuaVm();
@@ -43,7 +47,9 @@ public class ConversionTests
     [InlineData("Test.Calc.Small(256)", "out of range")]
     [InlineData("Test.Calc.Small(-1)", "out of range")]
     [InlineData("Test.Calc.Narrow(1.5)", "no integer representation")]
-    [InlineData("Test.Calc.Narrow('12')", "number expected, got string")]
+    [InlineData("Test.Calc.Narrow('twelve')", "number expected, got string")]
+    [InlineData("Test.Calc.Narrow('1.5')", "no integer representation")]
+    [InlineData("Test.Calc.Narrow(true)", "number expected, got boolean")]
     [InlineData("Test.Calc.Sum({1, 'x'})", "element 2")]
     [InlineData("Test.Calc.Flip('Medium')", "not a value of Shade")]
     public void Conversion_errors_name_the_member(string call, string detail)

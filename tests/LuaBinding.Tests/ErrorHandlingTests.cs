@@ -159,10 +159,13 @@ public class ErrorHandlingTests
         var write = (LuaFunction)vm.Server.DoString("""
             return function(target, key, name)
               local failures = {}
+              -- Taken values are put back: a static setting left at 1.5 would leak into later tests.
+              local readable, old = pcall(function() return target[key] end)
               for _, v in ipairs({ 'x', {}, 1.5, true, function() end }) do
                 local ok, e = pcall(function() target[key] = v end)
                 if not ok and (type(e) ~= 'string' or not string.find(e, name, 1, true)) then failures[#failures + 1] = tostring(e) end
               end
+              if readable then pcall(function() target[key] = old end) end
               return table.concat(failures, '\n')
             end
             """)![0]!;

@@ -3,6 +3,35 @@ namespace LuaBinding.Tests;
 public class ExposureTests
 {
     [Theory]
+    [InlineData("local c = Test.Calc(5); return c:Describe('v=')", "v=5")]
+    [InlineData("return Test.Looks.Describe(Test.Calc(2), 'static ')", "static 2")]
+    [InlineData("return Test.Calc(1).Secret == nil", true)]
+    [InlineData("local o = Engine.SceneObject('x'); return o:AddComponent(Engine.Image):Kind() .. ' ' .. o:AddComponent(Engine.Text):Kind()", "image graphic")]
+    [InlineData("local i = Engine.SceneObject('x'):AddComponent(Engine.Image); return i:Dim(true):Dim(true).Color.R", 0.5)]
+    [InlineData("return Test.Looks.Total()", 0L)]
+    [InlineData("return Test.Looks.Total(1, 2, 3, 4, 5, 6, 7, 8, 9, 10)", 55L)]
+    [InlineData("return Test.Looks.Join('-')", "")]
+    [InlineData("return Test.Looks.Join('-', 1, 'a', 2.5)", "1-a-2.5")]
+    [InlineData("return Test.Looks.Join('-', 1, 2)", "exact 3")]
+    [InlineData("return Test.Calc.Pick(7)", "int")]
+    [InlineData("return Test.Calc.Pick('7')", "string")]
+    public void Extension_methods_and_params_arrays(string chunk, object expected)
+    {
+        using var vm = new LuaVm();
+        Assert.Equal(expected, vm.Eval(chunk));
+        Assert.Empty(vm.Errors);
+    }
+
+    [Fact]
+    public void A_params_array_refuses_an_element_of_the_wrong_kind()
+    {
+        using var vm = new LuaVm();
+        var r = vm.Server.DoString("return pcall(Test.Looks.Total, 1, {}, 3)");
+        Assert.Equal(false, r![0]);
+        Assert.Contains("Test.Looks.Total", (string)r[1]!);
+    }
+
+    [Theory]
     [InlineData("return Test.Calc.Add(2, 3)", 5L)]
     [InlineData("return Test.Calc.Answer", 42L)]
     [InlineData("return Test.Calc.Title", "calc")]

@@ -40,7 +40,10 @@ public sealed class ContentBuilder
     private List<string> Run()
     {
         if (!Directory.Exists(_options.ContentFolder)) throw new PackException($"{_options.ContentFolder}: no such content folder.");
+        // The host folder's sources are patch content, built into the host tree, not into the shipped folder.
+        var hostFolder = Path.Combine(Path.GetFullPath(_options.ContentFolder), HostTreeBuilder.FolderName);
         var sources = Directory.EnumerateFiles(_options.ContentFolder, PackSource.FileName, SearchOption.AllDirectories)
+            .Where(path => !Path.GetFullPath(path).StartsWith(hostFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal).Select(PackSource.Read).ToList();
         CheckUnique(sources);
 
@@ -61,6 +64,8 @@ public sealed class ContentBuilder
             writer.Add(ArchiveManifest.AssetName, AssetTypeNames.Manifest, manifest.ToJsonBytes(), ".json");
             written.AddRange(Write(source, writer));
         }
+        if (File.Exists(Path.Combine(hostFolder, HostIndex.FileName)))
+            written.AddRange(HostTreeBuilder.Build(hostFolder, _options.OutputFolder, _options));
         return written;
     }
 

@@ -5,8 +5,8 @@ Engine.Log.Info("main: demo scripts loaded")
 local manager = PyxGameManager.Instance
 
 -- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
--- It draws with the tile sheet the desktop program hands over as DemoTileSheet; a host without one runs the rest.
-if DemoTileSheet ~= nil then
+-- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest.
+if require "demo.sheet" then
   local demo = Engine.SceneObject("Demo")
   GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
 end

@@ -13,4 +13,5 @@ internal enum ArgKind
     Table,
     Object,
     Any,
+    Type,
 }

@@ -10,6 +10,7 @@ internal static unsafe class ArgMatcher
         if (t.IsByRef) t = t.GetElementType()!;
         if (t.IsEnum) return ArgKind.Enum;
         if (t == typeof(object)) return ArgKind.Any;
+        if (t == typeof(Type)) return ArgKind.Type;
         if (t == typeof(string) || t == typeof(byte[])) return ArgKind.String;
         if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(LuaFunction) || t == typeof(LuaCallback)) return ArgKind.Function;
         if (t == typeof(LuaTable) || t.IsArray || (t.IsGenericType && t.Namespace == "System.Collections.Generic") ||
@@ -33,14 +34,15 @@ internal static unsafe class ArgMatcher
         if (t is TNil or TNone) return nullable ? 1 : 0;
         switch (kind)
         {
+            // Lua's own conversions (a numeral string for a number, a number for a string) fit, but loosest.
             case ArgKind.Integer:
-                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 3 : 0) : 0;
+                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 3 : 0) : t == TString && StackReader.IsNumeral(l, idx) ? 1 : 0;
             case ArgKind.Float:
-                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 2 : 3) : 0;
+                return t == TNumber ? (lua_isinteger(l, idx) != 0 ? 2 : 3) : t == TString && StackReader.IsNumeral(l, idx) ? 1 : 0;
             case ArgKind.Boolean:
                 return t == TBoolean ? 3 : 0;
             case ArgKind.String:
-                return t == TString ? 3 : 0;
+                return t == TString ? 3 : t == TNumber ? 1 : 0;
             case ArgKind.Char:
                 return t == TString ? 2 : t == TNumber && lua_isinteger(l, idx) != 0 ? 1 : 0;
             case ArgKind.Enum:
@@ -49,6 +51,9 @@ internal static unsafe class ArgMatcher
                 return t == TFunction ? 3 : t == TUserdata && type.IsInstanceOfType(StackReader.UserdataObject(l, idx)) ? 3 : 0;
             case ArgKind.Table:
                 return t == TTable ? 2 : t == TUserdata && type.IsInstanceOfType(StackReader.UserdataObject(l, idx)) ? 3 : 0;
+            case ArgKind.Type:
+                // Whether a table is a class table is checked on conversion; no other overload takes a table here.
+                return t == TTable ? 2 : t == TUserdata && StackReader.UserdataObject(l, idx) is Type ? 3 : 0;
             case ArgKind.Object:
                 return t == TUserdata && type.IsInstanceOfType(StackReader.UserdataObject(l, idx)) ? 3 : 0;
             default:

@@ -6,22 +6,41 @@ using static LuaBinding.Native.LuaApi;
 namespace LuaBinding.Conversion;
 
 /// <summary>
-/// Reads Lua stack values as host values. Lua types are taken strictly (a string is not a number), so overloads
-/// can be told apart by type. Everything here uses raw access only: no metamethod runs, so nothing can raise a
-/// Lua error while managed frames are on the stack.
+/// Reads Lua stack values as host values, converting as Lua's own C functions do: a number passes for a string
+/// (in Lua's format) and a string that reads as a number passes for a number; nothing else converts. Overloads are
+/// still told apart by type (<see cref="ArgMatcher"/> scores a conversion below an exact fit). Everything here uses
+/// raw access only: no metamethod runs, so nothing can raise a Lua error while managed frames are on the stack.
 /// </summary>
 internal static unsafe class StackReader
 {
     public static long ToInt64(IntPtr l, int idx)
     {
         int isnum;
-        if (lua_type(l, idx) == TNumber)
+        int t = lua_type(l, idx);
+        if (t == TNumber || (t == TString && IsNumeral(l, idx)))
         {
             long v = lua_tointegerx(l, idx, &isnum);
             if (isnum != 0) return v;
             throw new LuaArgumentException(idx, "number has no integer representation");
         }
-        throw LuaArgumentException.Expected(idx, "number", lua_type(l, idx));
+        throw LuaArgumentException.Expected(idx, "number", t);
+    }
+
+    /// <summary>Whether the string at <paramref name="idx"/> reads as a Lua number (what lua_tonumber accepts).</summary>
+    public static bool IsNumeral(IntPtr l, int idx)
+    {
+        int isnum;
+        lua_tonumberx(l, idx, &isnum);
+        return isnum != 0;
+    }
+
+    /// <summary>The text of a number as Lua's tostring writes it ("3", "2.5", "1e+20"), from a copy so the slot stays a number.</summary>
+    private static string NumberText(IntPtr l, int idx)
+    {
+        lua_pushvalue(l, idx);
+        string s = ToText(l, -1);
+        Pop(l, 1);
+        return s;
     }
 
     public static int ToInt32(IntPtr l, int idx)
@@ -88,8 +107,15 @@ internal static unsafe class StackReader
 
     public static double ToDouble(IntPtr l, int idx)
     {
-        if (lua_type(l, idx) != TNumber) throw LuaArgumentException.Expected(idx, "number", lua_type(l, idx));
-        return lua_tonumberx(l, idx, null);
+        int isnum;
+        int t = lua_type(l, idx);
+        if (t == TNumber) return lua_tonumberx(l, idx, null);
+        if (t == TString)
+        {
+            double v = lua_tonumberx(l, idx, &isnum);
+            if (isnum != 0) return v;
+        }
+        throw LuaArgumentException.Expected(idx, "number", t);
     }
 
     public static float ToSingle(IntPtr l, int idx) => (float)ToDouble(l, idx);
@@ -108,6 +134,7 @@ internal static unsafe class StackReader
         int t = lua_type(l, idx);
         if (t == TString) return ToText(l, idx);
         if (t is TNil or TNone) return null;
+        if (t == TNumber) return NumberText(l, idx);
         throw LuaArgumentException.Expected(idx, "string", t);
     }
 
@@ -116,6 +143,7 @@ internal static unsafe class StackReader
         int t = lua_type(l, idx);
         if (t == TString) return StringSpan(l, idx).ToArray();
         if (t is TNil or TNone) return null;
+        if (t == TNumber) return System.Text.Encoding.UTF8.GetBytes(NumberText(l, idx));
         if (t == TUserdata && UserdataObject(l, idx) is byte[] b) return b;
         throw LuaArgumentException.Expected(idx, "string", t);
     }
@@ -201,6 +229,26 @@ internal static unsafe class StackReader
         }
     }
 
+    /// <summary>The arguments from <paramref name="from"/> to the top as a params array.</summary>
+    public static T[] ToParamArray<T>(IntPtr l, int from, LuaServer server)
+    {
+        int n = lua_gettop(l) - from + 1;
+        if (n <= 0) return [];
+        var values = new T[n];
+        for (int i = 0; i < n; i++) values[i] = (T)ToObject(l, from + i, server, typeof(T))!;
+        return values;
+    }
+
+    /// <summary>A type named by its class table or by a type value (what typeof gives); nil is null.</summary>
+    public static Type? ToType(IntPtr l, int idx, LuaServer server)
+    {
+        int t = lua_type(l, idx);
+        if (t is TNil or TNone) return null;
+        if (t == TTable && server.Classes.TypeOfClassTable(l, idx) is { } named) return named;
+        if (t == TUserdata && UserdataObject(l, idx) is Type type) return type;
+        throw new LuaArgumentException(idx, $"class table or type expected, got {(t == TTable ? "a table that is no class" : DescribeValue(l, idx))}");
+    }
+
     public static LuaFunction? ToFunction(IntPtr l, int idx, LuaServer server)
     {
         int t = lua_type(l, idx);
@@ -244,6 +292,7 @@ internal static unsafe class StackReader
         }
         Type target = Nullable.GetUnderlyingType(type) ?? type;
         if (target == typeof(object)) return ToAny(l, idx, server);
+        if (target == typeof(Type)) return ToType(l, idx, server);
         if (t == TUserdata)
         {
             object? o = UserdataObject(l, idx);

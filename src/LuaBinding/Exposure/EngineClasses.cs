@@ -1,5 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
+using Engine.Effects;
+using Engine.Physics;
+using Engine.UI;
+using Engine.Video;
+using Engine.Web;
 
 namespace LuaBinding.Exposure;
 
@@ -47,6 +53,101 @@ internal static class EngineClasses
         (typeof(Touch), "Engine.Touch"),
         (typeof(TouchPhase), "Engine.TouchPhase"),
         (typeof(KeyCode), "Engine.KeyCode"),
+        (typeof(Bounds), "Engine.Bounds"),
+
+        // Rendering.
+        (typeof(Texture), "Engine.Texture"),
+        (typeof(Texture2D), "Engine.Texture2D"),
+        (typeof(RenderTexture), "Engine.RenderTexture"),
+        (typeof(RenderTextureFormat), "Engine.RenderTextureFormat"),
+        (typeof(TextureFormat), "Engine.TextureFormat"),
+        (typeof(FilterMode), "Engine.FilterMode"),
+        (typeof(TextureWrapMode), "Engine.TextureWrapMode"),
+        (typeof(Sprite), "Engine.Sprite"),
+        (typeof(Material), "Engine.Material"),
+        (typeof(Shader), "Engine.Shader"),
+        (typeof(Mesh), "Engine.Mesh"),
+        (typeof(Renderer), "Engine.Renderer"),
+        (typeof(MeshRenderer), "Engine.MeshRenderer"),
+        (typeof(MeshFilter), "Engine.MeshFilter"),
+        (typeof(SpriteRenderer), "Engine.SpriteRenderer"),
+        (typeof(TextAnchor), "Engine.TextAnchor"),
+
+        // Text.
+        (typeof(Font), "Engine.Font"),
+        (typeof(FontStyle), "Engine.FontStyle"),
+        (typeof(HorizontalWrapMode), "Engine.HorizontalWrapMode"),
+        (typeof(VerticalWrapMode), "Engine.VerticalWrapMode"),
+
+        // Assets.
+        (typeof(TextAsset), "Engine.TextAsset"),
+        (typeof(DataAsset), "Engine.DataAsset"),
+        (typeof(AssetArchive), "Engine.AssetArchive"),
+        (typeof(AssetLoadRequest), "Engine.AssetLoadRequest"),
+        (typeof(Resources), "Engine.Resources"),
+
+        // UI.
+        (typeof(RectTransform), "Engine.RectTransform"),
+        (typeof(UIBehaviour), "Engine.UIBehaviour"),
+        (typeof(Canvas), "Engine.Canvas"),
+        (typeof(RenderMode), "Engine.RenderMode"),
+        (typeof(CanvasGroup), "Engine.CanvasGroup"),
+        (typeof(CanvasScaler), "Engine.CanvasScaler"),
+        (typeof(CanvasRenderer), "Engine.CanvasRenderer"),
+        (typeof(Graphic), "Engine.Graphic"),
+        (typeof(Image), "Engine.Image"),
+        (typeof(RawImage), "Engine.RawImage"),
+        (typeof(Text), "Engine.Text"),
+        (typeof(TextMesh), "Engine.TextMesh"),
+        (typeof(Mask), "Engine.Mask"),
+        (typeof(RectMask2D), "Engine.RectMask2D"),
+        (typeof(Selectable), "Engine.Selectable"),
+        (typeof(ColorBlock), "Engine.ColorBlock"),
+        (typeof(Button), "Engine.Button"),
+        (typeof(ScrollRect), "Engine.ScrollRect"),
+        (typeof(LayoutRebuilder), "Engine.LayoutRebuilder"),
+        (typeof(LayoutUtility), "Engine.LayoutUtility"),
+        (typeof(LayoutElement), "Engine.LayoutElement"),
+        (typeof(LayoutGroup), "Engine.LayoutGroup"),
+        (typeof(HorizontalOrVerticalLayoutGroup), "Engine.HorizontalOrVerticalLayoutGroup"),
+        (typeof(HorizontalLayoutGroup), "Engine.HorizontalLayoutGroup"),
+        (typeof(VerticalLayoutGroup), "Engine.VerticalLayoutGroup"),
+        (typeof(GridLayoutGroup), "Engine.GridLayoutGroup"),
+        (typeof(ContentSizeFitter), "Engine.ContentSizeFitter"),
+        (typeof(RectOffset), "Engine.RectOffset"),
+        (typeof(RectTransformUtility), "Engine.RectTransformUtility"),
+        (typeof(BaseEventData), "Engine.BaseEventData"),
+        (typeof(PointerEventData), "Engine.PointerEventData"),
+        (typeof(RaycastResult), "Engine.RaycastResult"),
+        (typeof(EventSystem), "Engine.EventSystem"),
+        (typeof(BaseRaycaster), "Engine.BaseRaycaster"),
+        (typeof(GraphicRaycaster), "Engine.GraphicRaycaster"),
+
+        // Audio and video.
+        (typeof(AudioClip), "Engine.AudioClip"),
+        (typeof(AudioDataLoadState), "Engine.AudioDataLoadState"),
+        (typeof(AudioSource), "Engine.AudioSource"),
+        (typeof(AudioListener), "Engine.AudioListener"),
+        (typeof(Microphone), "Engine.Microphone"),
+        (typeof(VideoPlayer), "Engine.VideoPlayer"),
+        (typeof(VideoClip), "Engine.VideoClip"),
+        (typeof(VideoAudioOutputMode), "Engine.VideoAudioOutputMode"),
+
+        // Effects and physics.
+        (typeof(ParticleSystem), "Engine.ParticleSystem"),
+        (typeof(ParticleSystemRenderer), "Engine.ParticleSystemRenderer"),
+        (typeof(Animator), "Engine.Animator"),
+        (typeof(AnimatorStateInfo), "Engine.AnimatorStateInfo"),
+        (typeof(Collider), "Engine.Collider"),
+        (typeof(BoxCollider), "Engine.BoxCollider"),
+        (typeof(Collider2D), "Engine.Collider2D"),
+        (typeof(PolygonCollider2D), "Engine.PolygonCollider2D"),
+        (typeof(Collision), "Engine.Collision"),
+        (typeof(Collision2D), "Engine.Collision2D"),
+
+        // Web.
+        (typeof(WebRequest), "Engine.WebRequest"),
+        (typeof(WebForm), "Engine.WebForm"),
     ];
 
     // Wiring of the frame loop and the program, not for scripts (the engine cannot mark them itself).
@@ -60,6 +161,7 @@ internal static class EngineClasses
         (typeof(Log), nameof(Log.EchoToConsole)),
         (typeof(Log), nameof(Log.MessageLogged)),
         (typeof(Screen), nameof(Screen.SetSize)),
+        (typeof(Microphone), nameof(Microphone.Backend)),
     ];
 
     public static bool IsHidden(Type type, string member) => s_hidden.Contains((type, member));

@@ -80,7 +80,7 @@ internal sealed class ExposedClass
         var operators = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
         foreach (var m in Type.GetMethods(flags))
         {
-            if (Hidden(m) || !Callable(m)) continue;
+            if (Hidden(m) || !IsCallable(m)) continue;
             if (m.IsSpecialName)
             {
                 if (m.IsStatic && s_operators.TryGetValue(m.Name, out string? meta)) Add(operators, meta, m);
@@ -119,7 +119,7 @@ internal sealed class ExposedClass
         }
         if (!Type.IsAbstract && !Type.IsInterface)
         {
-            var ctors = Type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(c => !Hidden(c) && Callable(c)).Cast<MethodBase>().ToList();
+            var ctors = Type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(c => !Hidden(c) && IsCallable(c)).Cast<MethodBase>().ToList();
             if (ctors.Count > 0) Constructor = CallTargets.Register(new MethodGroup(Member("New"), ctors, instance: false));
             if (Type.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0))
                 Constructor = CallTargets.Register(new ConstructorTarget(Member("New"), Constructor as MethodGroup, Type));
@@ -136,7 +136,7 @@ internal sealed class ExposedClass
         m.IsDefined(typeof(LuaHiddenAttribute), inherit: false) || (m.DeclaringType is { } t && EngineClasses.IsHidden(t, m.Name));
 
     /// <summary>Members whose signature can cross: no generics, pointers, spans or other stack-only types.</summary>
-    private static bool Callable(MethodBase m)
+    public static bool IsCallable(MethodBase m)
     {
         if (m.ContainsGenericParameters) return false;
         if (m is MethodInfo mi && mi.ReturnType != typeof(void) && !Plain(mi.ReturnType)) return false;

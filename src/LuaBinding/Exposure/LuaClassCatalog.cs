@@ -13,10 +13,18 @@ public static class LuaClassCatalog
     private static readonly List<Assembly> s_assemblies = new();
     private static readonly Dictionary<Type, ExposedClass> s_built = new();
     private static readonly Dictionary<Type, ExposedClass?> s_resolved = new();
+    private static readonly Dictionary<ExposedClass, Dictionary<string, MethodGroup>> s_extensionGroups = new();
+    private static List<MethodInfo>? s_extensions;
 
     static LuaClassCatalog()
     {
-        foreach (var (type, name) in EngineClasses.All) s_registered[type] = name;
+        foreach (var (type, name) in EngineClasses.All)
+        {
+            s_registered[type] = name;
+            // Enums a class declares inside it (Image.Type) sit in its class table, as in C#.
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+                if (nested.IsEnum) s_registered[nested] = name + "." + nested.Name;
+        }
     }
 
     /// <summary>Exposes <paramref name="type"/> under <paramref name="luaName"/> without an attribute.</summary>
@@ -28,6 +36,7 @@ public static class LuaClassCatalog
         {
             s_registered[type] = luaName;
             s_resolved.Clear();
+            ForgetExtensions();
         }
     }
 
@@ -39,6 +48,7 @@ public static class LuaClassCatalog
         {
             if (!s_assemblies.Contains(assembly)) s_assemblies.Add(assembly);
             s_resolved.Clear();
+            ForgetExtensions();
         }
     }
 
@@ -75,6 +85,49 @@ public static class LuaClassCatalog
             s_resolved[runtimeType] = found;
             return found;
         }
+    }
+
+    /// <summary>
+    /// The extension methods (static, first parameter marked <c>this</c>) of exposed classes that apply to objects of
+    /// <paramref name="c"/>, by name, called with a colon on them. A class's own instance methods win; among
+    /// extensions of the same name, those for the more derived type come first.
+    /// </summary>
+    internal static Dictionary<string, MethodGroup> ExtensionsFor(ExposedClass c)
+    {
+        lock (s_lock)
+        {
+            if (s_extensionGroups.TryGetValue(c, out var known)) return known;
+            s_extensions ??= ScanTypes().Concat(s_registered.Keys).Distinct().SelectMany(ExtensionMethods).ToList();
+            var groups = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+            foreach (var byName in s_extensions.Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(c.Type)).GroupBy(m => m.Name))
+            {
+                var methods = byName.OrderByDescending(m => Depth(m.GetParameters()[0].ParameterType)).Cast<MethodBase>().ToList();
+                groups[byName.Key] = CallTargets.Register(new MethodGroup(c.LuaName + "." + byName.Key, methods, instance: false));
+            }
+            s_extensionGroups[c] = groups;
+            return groups;
+        }
+    }
+
+    private static IEnumerable<MethodInfo> ExtensionMethods(Type t)
+    {
+        if (!t.IsAbstract || !t.IsSealed || !t.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), inherit: false)) return [];
+        return t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly).Where(m =>
+            m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), inherit: false) &&
+            !m.IsDefined(typeof(LuaHiddenAttribute), inherit: false) && ExposedClass.IsCallable(m));
+    }
+
+    private static int Depth(Type t)
+    {
+        int d = 0;
+        for (Type? b = t; b is not null; b = b.BaseType) d++;
+        return d;
+    }
+
+    private static void ForgetExtensions()
+    {
+        s_extensions = null;
+        s_extensionGroups.Clear();
     }
 
     private static ExposedClass? Exposed(Type t)

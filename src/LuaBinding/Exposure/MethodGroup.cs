@@ -10,25 +10,38 @@ namespace LuaBinding.Exposure;
 internal sealed class MethodGroup : CallTarget
 {
     private readonly Overload[][] _byCount;
+    private readonly Overload[] _variadic;
+    private readonly int _minVariadic = int.MaxValue;
     private readonly bool _instance;
 
     public MethodGroup(string name, IReadOnlyList<MethodBase> methods, bool instance) : base(name)
     {
         _instance = instance;
         var overloads = new List<Overload>();
+        var variadic = new List<Overload>();
         foreach (var m in methods)
         {
             var inputs = m.GetParameters().Where(p => !p.IsOut).ToArray();
+            if (Overload.HasParamArray(m))
+            {
+                // The fixed part takes its optional arguments in full before the params array gets any.
+                int fixedCount = inputs.Length - 1;
+                variadic.Add(new Overload(m, fixedCount, instance, variadic: true));
+                _minVariadic = Math.Min(_minVariadic, fixedCount);
+                continue;
+            }
             int required = inputs.Count(p => !p.IsOptional);
             for (int n = required; n <= inputs.Length; n++) overloads.Add(new Overload(m, n, instance));
         }
         int max = overloads.Count == 0 ? 0 : overloads.Max(o => o.Count);
         _byCount = new Overload[max + 1][];
         for (int n = 0; n <= max; n++) _byCount[n] = overloads.Where(o => o.Count == n).ToArray();
+        _variadic = variadic.ToArray();
         Methods = methods;
-        MaxResults = overloads.Count == 0 ? 0 : overloads.Max(o => o.ResultCount);
+        var all = overloads.Concat(variadic).ToList();
+        MaxResults = all.Count == 0 ? 0 : all.Max(o => o.ResultCount);
         int self = instance ? 1 : 0;
-        FixedArity = overloads.Select(o => o.Count).Distinct().Count() == 1 ? overloads[0].Count + self : null;
+        FixedArity = variadic.Count == 0 && overloads.Select(o => o.Count).Distinct().Count() == 1 ? overloads[0].Count + self : null;
     }
 
     public override int MaxResults { get; }
@@ -45,6 +58,7 @@ internal sealed class MethodGroup : CallTarget
         int n = lua_gettop(l) - argBase + 1;
         if (n < 0) n = 0;
         var candidates = n < _byCount.Length ? _byCount[n] : [];
+        if (n >= _minVariadic) candidates = WithVariadic(candidates, n);
         if (candidates.Length == 1) return candidates[0].Thunk(l, argBase, server);
         if (candidates.Length == 0)
         {
@@ -66,6 +80,9 @@ internal sealed class MethodGroup : CallTarget
         if (best is null) throw new LuaScriptException("no overload matches the argument types (" + DescribeArgs(l, argBase, n) + ")");
         return best.Thunk(l, argBase, server);
     }
+
+    /// <summary>The fixed-count candidates and the params overloads whose fixed part <paramref name="n"/> arguments cover.</summary>
+    private Overload[] WithVariadic(Overload[] candidates, int n) => [.. candidates, .. _variadic.Where(o => o.Count <= n)];
 
     private static string DescribeArgs(IntPtr l, int argBase, int n)
     {

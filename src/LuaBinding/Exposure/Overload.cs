@@ -3,20 +3,40 @@ using LuaBinding.Conversion;
 
 namespace LuaBinding.Exposure;
 
-/// <summary>One way to call a method group: a method or constructor taking exactly <see cref="Count"/> Lua arguments.</summary>
+/// <summary>
+/// One way to call a method group: a method or constructor taking exactly <see cref="Count"/> Lua arguments, or
+/// at least that many when <see cref="Variadic"/> (the rest fill its params array).
+/// </summary>
 internal sealed class Overload
 {
     private Thunk? _thunk;
 
-    public Overload(MethodBase method, int count, bool instance)
+    public Overload(MethodBase method, int count, bool instance, bool variadic = false)
     {
         Method = method;
         Count = count;
         Instance = instance;
+        Variadic = variadic;
         var inputs = method.GetParameters().Where(p => !p.IsOut).Take(count).Select(p => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType).ToArray();
         Types = inputs;
         Kinds = inputs.Select(ArgMatcher.KindOf).ToArray();
+        if (variadic)
+        {
+            ElementType = method.GetParameters()[^1].ParameterType.GetElementType()!;
+            ElementKind = ArgMatcher.KindOf(ElementType);
+        }
     }
+
+    /// <summary>True when the method's last parameter is a params array that takes the arguments after <see cref="Count"/>.</summary>
+    public bool Variadic { get; }
+
+    public Type? ElementType { get; }
+
+    public ArgKind ElementKind { get; }
+
+    /// <summary>Whether a method's last parameter is a params array (its Lua callers pass any count there).</summary>
+    public static bool HasParamArray(MethodBase m) =>
+        m.GetParameters() is { Length: > 0 } ps && ps[^1].IsDefined(typeof(ParamArrayAttribute), inherit: false) && ps[^1].ParameterType.IsArray;
 
     public MethodBase Method { get; }
 
@@ -33,7 +53,7 @@ internal sealed class Overload
     public ArgKind[] Kinds { get; }
 
     /// <summary>Compiled on first use, so binding a class costs only its tables.</summary>
-    public Thunk Thunk => _thunk ??= ThunkCompiler.ForMethod(Method, Count, Instance);
+    public Thunk Thunk => _thunk ??= ThunkCompiler.ForMethod(Method, Count, Instance, Variadic);
 
     public int Score(IntPtr l, int argBase)
     {
@@ -43,6 +63,18 @@ internal sealed class Overload
             int s = ArgMatcher.Score(l, argBase + i, Kinds[i], Types[i]);
             if (s == 0) return 0;
             total += s;
+        }
+        if (Variadic)
+        {
+            int top = Native.LuaApi.lua_gettop(l);
+            for (int i = argBase + Count; i <= top; i++)
+            {
+                int s = ArgMatcher.Score(l, i, ElementKind, ElementType!);
+                if (s == 0) return 0;
+                total += s;
+            }
+            // An exact count beats a params array for the same arguments.
+            return total;
         }
         return total + 1;
     }

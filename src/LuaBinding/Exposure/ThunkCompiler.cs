@@ -15,16 +15,23 @@ internal static class ThunkCompiler
     private static readonly ParameterExpression B = Expression.Parameter(typeof(int), "argBase");
     private static readonly ParameterExpression S = Expression.Parameter(typeof(LuaServer), "server");
 
-    public static Thunk ForMethod(MethodBase method, int luaArgs, bool instance)
+    public static Thunk ForMethod(MethodBase method, int luaArgs, bool instance, bool variadic = false)
     {
         var vars = new List<ParameterExpression>();
         var body = new List<Expression>();
         var args = new List<Expression>();
         var outs = new List<ParameterExpression>();
         int slot = 0;
-        foreach (var p in method.GetParameters())
+        var parameters = method.GetParameters();
+        foreach (var p in parameters)
         {
             Type pt = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
+            if (variadic && p == parameters[^1])
+            {
+                var collect = typeof(StackReader).GetMethod(nameof(StackReader.ToParamArray))!.MakeGenericMethod(pt.GetElementType()!);
+                args.Add(Expression.Call(collect, L, Slot(slot), S));
+                continue;
+            }
             if (p.IsOut)
             {
                 var o = Expression.Variable(pt, p.Name);
@@ -174,6 +181,7 @@ internal static class ThunkCompiler
         if (reader is not null) return Expression.Call(Reader(reader), L, idx);
         if (t == typeof(byte[])) return Expression.Call(Reader(nameof(StackReader.ToBytes)), L, idx);
         if (t == typeof(object)) return Expression.Call(Reader(nameof(StackReader.ToAny)), L, idx, S);
+        if (t == typeof(Type)) return Expression.Call(Reader(nameof(StackReader.ToType)), L, idx, S);
         if (t == typeof(LuaFunction)) return Expression.Call(Reader(nameof(StackReader.ToFunction)), L, idx, S);
         if (t == typeof(LuaTable)) return Expression.Call(Reader(nameof(StackReader.ToTable)), L, idx, S);
         if (t == typeof(LuaCallback)) return Expression.Call(Reader(nameof(StackReader.ToCallback)), L, idx, S);

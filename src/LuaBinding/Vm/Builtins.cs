@@ -27,6 +27,13 @@ internal static unsafe class Builtins
         return 1;
     }));
 
+    /// <summary>typeof(classTable): the type value of a class table (a type value gives itself).</summary>
+    public static readonly BuiltinTarget TypeOf = CallTargets.Register(new BuiltinTarget("typeof", static (l, server) =>
+    {
+        StackWriter.Push(l, server, StackReader.ToType(l, 1, server) ?? throw new LuaArgumentException(1, "class table or type expected, got nil"));
+        return 1;
+    }, maxResults: 1));
+
     public static readonly BuiltinTarget ToText = CallTargets.Register(new BuiltinTarget("__tostring", static (l, _) =>
     {
         object? o = StackReader.UserdataObject(l, 1);

@@ -8,10 +8,44 @@ namespace LuaBinding.Vm;
 /// Builds the Lua side of exposed classes in one VM: class tables at their dotted names (static members,
 /// constructors, enum values) and, on first push of an object, the metatable of its type.
 /// </summary>
-internal sealed class ClassBinder(LuaServer server)
+internal sealed unsafe class ClassBinder(LuaServer server)
 {
     private readonly Dictionary<Type, int> _metatables = new();
     private readonly Dictionary<(ExposedClass, int), int> _classMetatables = new();
+    private readonly List<Type> _classTypes = new();
+    private int _typesByTable = NoRef;
+
+    private const int NoRef = -2;
+
+    /// <summary>The host type whose class table is at <paramref name="idx"/>, or null for any other value (raw reads only).</summary>
+    public Type? TypeOfClassTable(IntPtr l, int idx)
+    {
+        if (_typesByTable == NoRef || lua_type(l, idx) != TTable) return null;
+        idx = lua_absindex(l, idx);
+        lua_rawgeti(l, RegistryIndex, _typesByTable);
+        lua_pushvalue(l, idx);
+        lua_rawget(l, -2);
+        int isnum;
+        long i = lua_tointegerx(l, -1, &isnum);
+        Pop(l, 2);
+        return isnum != 0 && i >= 0 && i < _classTypes.Count ? _classTypes[(int)i] : null;
+    }
+
+    /// <summary>Remembers that the table at <paramref name="cls"/> names <paramref name="type"/>, so it converts to a Type.</summary>
+    private void RecordClassTable(IntPtr l, int cls, Type type)
+    {
+        if (_typesByTable == NoRef)
+        {
+            lua_createtable(l, 0, 64);
+            _typesByTable = luaL_ref(l, RegistryIndex);
+        }
+        lua_rawgeti(l, RegistryIndex, _typesByTable);
+        lua_pushvalue(l, cls);
+        lua_pushinteger(l, _classTypes.Count);
+        lua_rawset(l, -3);
+        Pop(l, 1);
+        _classTypes.Add(type);
+    }
 
     /// <summary>Creates the class table of <paramref name="c"/> (stack balanced).</summary>
     public void Bind(IntPtr l, ExposedClass c)
@@ -29,6 +63,7 @@ internal sealed class ClassBinder(LuaServer server)
                 RawSetField(l, parent, last);
             }
             int cls = lua_gettop(l);
+            RecordClassTable(l, cls, c.Type);
             foreach (var kv in c.EnumValues)
             {
                 lua_pushinteger(l, kv.Value);
@@ -106,6 +141,9 @@ internal sealed class ClassBinder(LuaServer server)
         var setters = new Dictionary<string, CallTarget>(StringComparer.Ordinal);
         var operators = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
         exposed?.CollectInstance(methods, getters, setters, operators);
+        if (exposed is not null)
+            foreach (var kv in LuaClassCatalog.ExtensionsFor(exposed))
+                if (!getters.ContainsKey(kv.Key)) methods.TryAdd(kv.Key, kv.Value);
         string name = exposed?.LuaName ?? type.Name;
         bool isList = typeof(IList).IsAssignableFrom(type);
         bool isDelegate = typeof(Delegate).IsAssignableFrom(type);

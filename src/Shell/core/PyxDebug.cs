@@ -46,20 +46,11 @@ public sealed class PyxDebug : ScriptBehaviour
     }
 
     /// <summary>Adds the texts of the values joined with ", " as one line.</summary>
-    [LuaHidden]
     public static void Log(params object?[] values)
     {
         values ??= [null];
         LogString(string.Join(", ", values.Select(Text)));
     }
-
-    // Fixed counts for the scripts: the binding layer calls overloads by argument count.
-    public static void Log(object? v1) => Log([v1]);
-    public static void Log(object? v1, object? v2) => Log([v1, v2]);
-    public static void Log(object? v1, object? v2, object? v3) => Log([v1, v2, v3]);
-    public static void Log(object? v1, object? v2, object? v3, object? v4) => Log([v1, v2, v3, v4]);
-    public static void Log(object? v1, object? v2, object? v3, object? v4, object? v5) => Log([v1, v2, v3, v4, v5]);
-    public static void Log(object? v1, object? v2, object? v3, object? v4, object? v5, object? v6) => Log([v1, v2, v3, v4, v5, v6]);
 
     /// <summary>
     /// Adds one line while the app is playing (the oldest goes beyond 20) and restarts the timer; echoed to the

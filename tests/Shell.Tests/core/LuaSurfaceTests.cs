@@ -50,6 +50,14 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("FPS.Instance:Init(); return type(FPS.gameFPS)", "string")]
     [InlineData("PyxLib.Log.LoggerHelper.Info('from lua'); return PyxLib.Log.LoggerHelper.logEnabled", true)]
     [InlineData("return FileUtil.WriteBytesFile('lua/x.bin', 'abc')", true)]
+    [InlineData("return tostring(typeof(GameConfig))", "Shell.Core.GameConfig")]
+    [InlineData("return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png")]
+    [InlineData("PyxDebug.Log(); PyxDebug.Log(1, 2, 3, 4, 5, 6, 7); return PyxDebug.mLines == nil", true)]
+    [InlineData("return typeof(typeof(Engine.Camera)) == typeof(Engine.Camera)", true)]
+    [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); return GameUtil.GetComponent(o, typeof(Engine.Camera)) == c", true)]
+    [InlineData("local o = Engine.SceneObject('p'); local c = o:AddComponent(typeof(Engine.Camera)); return o:GetComponent(Engine.Camera) == c", true)]
+    [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); local k = Engine.SceneObject('k'); k.Transform:SetParent(o.Transform); return GameUtil.FindInParents(k, Engine.Camera) == c", true)]
+    [InlineData("return GameUtil.FindInParents(Engine.SceneObject('k'), typeof(Engine.Camera)) == nil", true)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));
@@ -62,6 +70,8 @@ public sealed class LuaSurfaceTests : IDisposable
         Eval("PyxDebug.Log(1, 'a')");
         Eval("PyxDebug.Log('x', 2.5, true)");
         Eval("PyxDebug.Log(nil)");
-        Assert.Equal(new[] { "1, a", "x, 2.5, True", "null" }, PyxDebug.mLines);
+        Eval("PyxDebug.Log()");
+        Eval("PyxDebug.Log(1, 2, 3, 4, 5, 6, 7)");
+        Assert.Equal(new[] { "1, a", "x, 2.5, True", "null", "", "1, 2, 3, 4, 5, 6, 7" }, PyxDebug.mLines);
     }
 }

@@ -3,6 +3,7 @@
 local Level = require "demo.level"
 local Walker = require "demo.walker"
 local Link = require "demo.link"
+local sheet = require "demo.sheet"
 local log = PyxLib.Log.LoggerHelper
 
 local LEVEL_SIZE = 51
@@ -12,7 +13,7 @@ local Scene = {}
 -- Set-up: once, when the behaviour binds this table.
 function Scene:Start()
     PyxDebug.CreateInstance()
-    self.level = Level.new(DemoTileSheet, LEVEL_SIZE)
+    self.level = Level.new(sheet, LEVEL_SIZE)
     self.walker = Walker.new(self.level, self.level:startCell())
     self.link = Link.new()
     self.camera = Engine.Camera.Main
@@ -37,7 +38,7 @@ end
 
 function Scene:newLevel()
     self.level:destroy()
-    self.level = Level.new(DemoTileSheet, LEVEL_SIZE)
+    self.level = Level.new(sheet, LEVEL_SIZE)
     self.walker = Walker.new(self.level, self.level:startCell())
     log.Info("demo: new level")
 end

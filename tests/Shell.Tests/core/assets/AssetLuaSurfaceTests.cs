@@ -38,10 +38,35 @@ public sealed class AssetLuaSurfaceTests : AssetTestBed
     [InlineData("local o = ObjectPool.Spawn(); ObjectPool.Recycle(o); return ObjectPool.IsValid() and ObjectPool.Spawn() == o", true)]
     [InlineData("ObjectPool.SetPoolMaxCount(4); ObjectPool.Instance:OnDestroy(); return ObjectPool.IsValid()", false)]
     [InlineData("local a = SpriteAsset(); return a.sprite == nil", true)]
+    [InlineData("AssetBundleManager.Initialize(); return AssetBundleManager.LoadAsset('solo.zbk', 'box', Engine.SceneObject).Name", "box")]
+    [InlineData("AssetBundleManager.Initialize(); return AssetBundleManager.LoadAsset('solo.zbk', 'box', typeof(Engine.SceneObject)).Name", "box")]
+    [InlineData("AssetBundleManager.Initialize(); return AssetBundleManager.LoadAsset('solo.zbk', 'box', Engine.SceneObject, false).Name", "box")]
+    [InlineData("AssetBundleManager.Initialize(); return #AssetBundleManager.LoadAllAssets('solo.zbk', Engine.SceneObject)", 1L)]
+    [InlineData("AssetBundleManager.Initialize(); return AssetBundleManager.LoadAssetAsync('solo.zbk', 'box', typeof(Engine.SceneObject)) ~= nil", true)]
+    [InlineData("return AssetBundleLoadAssetOperationFull('solo.zbk', 'box', Engine.SceneObject):IsDone()", false)]
+    [InlineData("return AssetBundleLoadManifestOperation('solo.zbk', 'box', typeof(Engine.SceneObject)):IsDone()", false)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));
         Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_named_by_class_table_gives_the_asset()
+    {
+        AssetBundleManager.Initialize();
+        Eval("op = AssetBundleManager.LoadAssetAsync('solo.zbk', 'box', Engine.SceneObject)");
+        StepUntil(() => Eval("return op:IsDone()") is true);
+        Assert.Equal("box", Eval("return op:GetAsset().Name"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_table_that_names_no_class_is_refused_as_a_type()
+    {
+        AssetBundleManager.Initialize();
+        Assert.Null(Eval("return AssetBundleManager.LoadAsset('solo.zbk', 'box', {})"));
+        Assert.Contains(_log.Errors, e => e.Contains("AssetBundleManager.LoadAsset: bad argument #3 (class table or type expected", StringComparison.Ordinal));
     }
 
     [Fact]
