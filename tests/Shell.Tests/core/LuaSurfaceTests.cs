@@ -52,6 +52,8 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("return FileUtil.WriteBytesFile('lua/x.bin', 'abc')", true)]
     [InlineData("return tostring(typeof(GameConfig))", "Shell.Core.GameConfig")]
     [InlineData("return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png")]
+    [InlineData("return TypeTextComponent.ReplaceSpeed('a[speed=2]b[speed=3')", "ab")]
+    [InlineData("return RichTextEscape.Escape('[speed=1]') ~= '[speed=1]' and RichTextEscape.Escape('plain') == 'plain'", true)]
     [InlineData("PyxDebug.Log(); PyxDebug.Log(1, 2, 3, 4, 5, 6, 7); return PyxDebug.mLines == nil", true)]
     [InlineData("return typeof(typeof(Engine.Camera)) == typeof(Engine.Camera)", true)]
     [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); return GameUtil.GetComponent(o, typeof(Engine.Camera)) == c", true)]

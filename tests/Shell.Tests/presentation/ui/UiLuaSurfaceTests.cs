@@ -93,29 +93,38 @@ public sealed class UiLuaSurfaceTests : IDisposable
         Lua("scroll.endDragCallback = function(p) note('drag', p) end");
         _b.List.forceKeepBottom = false;
         for (int i = 0; i < 20; i++) _b.List.AddLastItem();
-        var drag = (LuaFunction)Lua("return function(e) scroll:OnEndDrag(e) end")!;
-        drag.Call(new PointerEventData(null));
+        Lua("scroll:OnEndDrag(Engine.PointerEventData(nil))");
         _b.List.RectTransform!.AnchoredPosition = new Vector2(0, 300);
-        drag.Call(new PointerEventData(null));
+        Lua("scroll:OnEndDrag(Engine.PointerEventData(nil))");
         Assert.Equal(["drag,1.0", "drag,0.0"], Clicks());
         Assert.Empty(_b.Host.Errors);
     }
 
-    [Fact]
-    public void Scripts_type_skip_and_ask_through_the_text_utility()
+    public static TheoryData<string> TypeForms => new()
     {
-        Lua("TypeTextComponentUtility.TypeText(label, 'abc', 0.5, function() note('done') end)");
+        // The extension methods on any UI text, and the utility's static form.
+        { "label:TypeText('abc', 0.5, function() note('done') end)|label:IsSkippable()|label:SkipTypeText()|label:TypeText('xy')|label:TypeText('pq', 0.2)" },
+        { "TypeTextComponentUtility.TypeText(label, 'abc', 0.5, function() note('done') end)|TypeTextComponentUtility.IsSkippable(label)|TypeTextComponentUtility.SkipTypeText(label)|TypeTextComponentUtility.TypeText(label, 'xy')|TypeTextComponentUtility.TypeText(label, 'pq', 0.2)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypeForms))]
+    public void Scripts_type_skip_and_ask_on_a_UI_text(string forms)
+    {
+        var f = forms.Split('|');
+        Lua(f[0]);
         Assert.Equal("a", _label.text);
-        Assert.True((bool)Lua("return TypeTextComponentUtility.IsSkippable(label)")!);
+        Assert.True((bool)Lua("return " + f[1])!);
         _b.Host.Runtime.Steps(6, 0.09f);
         Assert.Equal("ab", _label.text);
-        Lua("TypeTextComponentUtility.SkipTypeText(label)");
+        Lua(f[2]);
         Assert.Equal("abc", _label.text);
-        Assert.False((bool)Lua("return TypeTextComponentUtility.IsSkippable(label)")!);
-        Lua("TypeTextComponentUtility.TypeText(label, 'xy')");
-        Lua("TypeTextComponentUtility.TypeText(label, 'pq', 0.2)");
+        Assert.False((bool)Lua("return " + f[1])!);
+        Lua(f[3]);
+        Lua(f[4]);
         _b.Host.Runtime.Steps(30, 0.1f);
         Assert.Equal("pq", _label.text);
+        Assert.Equal("pq", (string)Lua("return label.text")!);
         Assert.Equal(["done"], Clicks());
         Assert.Empty(_b.Host.Errors);
     }

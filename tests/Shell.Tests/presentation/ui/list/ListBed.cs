@@ -2,16 +2,14 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using LuaBinding;
-using LuaBinding.Exposure;
 using Shell.LuaHost;
 using Shell.Presentation.UI;
 using Shell.Tests.LuaHost;
 
 namespace Shell.Tests.Presentation.UI;
 
-/// <summary>Lets the test scripts size a row object, as a row's own content would.</summary>
-[LuaClass("Test.RowSize")]
-public static class RowSize
+/// <summary>Sizes a row object, as a row's own content would.</summary>
+internal static class RowSize
 {
     public static void Set(CustomVerticalScrollItem item, float height)
     {
@@ -46,7 +44,8 @@ internal sealed class ListBed : IDisposable
         filled = {}
         function fill(t, index)
           filled[#filled + 1] = index
-          Test.RowSize.Set(t.item, heights[index + 1] or 20)
+          local rt = t.item.RectTransform
+          rt.SizeDelta = Engine.Vector2(rt.SizeDelta.X, heights[index + 1] or 20)
         end
         """;
 
