@@ -13,3 +13,6 @@ end
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
+
+-- The chat panel: a recycling list of rich-text messages over the demo screen.
+Engine.SceneObject("Chat"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("demo.chat")

@@ -21,8 +21,9 @@ public class CustomVerticalScroll : UIBehaviour
     public bool forceKeepBottom = true;
     public float grid;
 
-    private readonly SmallList<ItemSizePair> itemSizeList = new();
-    private readonly Stack<CustomVerticalScrollItem> poolObjStack = new();
+    // Rows are state of one list: made again at creation, so a cloned list starts empty and shares nothing.
+    private SmallList<ItemSizePair> itemSizeList = new();
+    private Stack<CustomVerticalScrollItem> poolObjStack = new();
     private bool m_isDestroy;
     private int totalCellCount;
     private bool m_isAddItem;
@@ -259,6 +260,11 @@ public class CustomVerticalScroll : UIBehaviour
 
     protected override void Awake()
     {
+        itemSizeList = new SmallList<ItemSizePair>();
+        poolObjStack = new Stack<CustomVerticalScrollItem>();
+        totalCellCount = realTotalCellCount = addItemCount = 0;
+        m_isAddItem = false;
+        RowObjectCount = 0;
         m_rectTransform = RectTransform;
         m_isDestroy = false;
         if (IsAlive(itemPrototype)) itemPrototype!.SceneObject.SetActive(false);

@@ -33,7 +33,7 @@ public class EmojiText : Text, IPointerClickHandler
 
     private readonly List<HrefInfo> m_HrefInfos = new();
     private bool m_isImageDirty;
-    private readonly InlineImagePool imagePool = new();
+    private readonly List<Image> imagePool = new();
     private string m_srcText = "";
     private string m_outputText = "";
     private List<SpriteTagInfo>? listTagInfo;
@@ -53,7 +53,7 @@ public class EmojiText : Text, IPointerClickHandler
 
     [LuaHidden] public IReadOnlyList<SpriteTagInfo> SpriteTags => (IReadOnlyList<SpriteTagInfo>?)listTagInfo ?? [];
 
-    [LuaHidden] public IReadOnlyList<Image> Images => imagePool.Images;
+    [LuaHidden] public IReadOnlyList<Image> Images => imagePool;
 
     /// <summary>Get: the shown text. Set: a new source text, link markup included.</summary>
     public override string text
@@ -244,13 +244,13 @@ public class EmojiText : Text, IPointerClickHandler
         if (!m_isImageDirty) return;
         m_isImageDirty = false;
         var tags = listTagInfo ?? [];
-        imagePool.EnsureCount(this, tags.Count);
+        InlineImagePool.EnsureCount(imagePool, this, tags.Count);
         for (int i = 0; i < tags.Count; i++)
         {
             var sprite = GetSpriteByName(tags[i].name);
-            imagePool.Show(i, sprite, sprite is not null, imagePool.Images[i].Color, tags[i].position, tags[i].size);
+            InlineImagePool.Show(imagePool, i, sprite, sprite is not null, imagePool[i].Color, tags[i].position, tags[i].size);
         }
-        imagePool.HideFrom(tags.Count);
+        InlineImagePool.HideFrom(imagePool, tags.Count);
     }
 
     [LuaHidden]

@@ -6,29 +6,26 @@ using Shell.Core.Assets;
 namespace Shell.Presentation.UI;
 
 /// <summary>
-/// The child images a rich text draws its inline sprites with: pooled for the text's life, grown only when a text
-/// needs more than any before it, surplus ones disabled rather than destroyed.
+/// The child images a rich text draws its inline sprites with, kept in the text's own list (a plain list, so a
+/// cloned text gets its own): pooled for the text's life, grown only when a text needs more than any before it,
+/// surplus ones disabled rather than destroyed.
 /// </summary>
-internal sealed class InlineImagePool
+internal static class InlineImagePool
 {
     /// <summary>The archive inline sprites are loaded from by name.</summary>
     public const string SpriteArchive = "atlasitem.zbk";
 
-    private readonly List<Image> _images = new();
-
-    public IReadOnlyList<Image> Images => _images;
-
     /// <summary>Makes sure there are <paramref name="count"/> images below <paramref name="owner"/>, adopting the ones already there.</summary>
-    public void EnsureCount(Graphic owner, int count)
+    public static void EnsureCount(List<Image> images, Graphic owner, int count)
     {
-        _images.RemoveAll(i => i is null || i.IsDestroyed);
-        if (_images.Count == 0) _images.AddRange(owner.SceneObject.GetComponentsInChildren<Image>(includeInactive: true));
-        while (_images.Count < count) _images.Add(NewImage(owner));
+        images.RemoveAll(i => i is null || i.IsDestroyed);
+        if (images.Count == 0) images.AddRange(owner.SceneObject.GetComponentsInChildren<Image>(includeInactive: true));
+        while (images.Count < count) images.Add(NewImage(owner));
     }
 
-    public void Show(int index, Sprite? sprite, bool enabled, Color color, Vector2 position, Vector2 size)
+    public static void Show(List<Image> images, int index, Sprite? sprite, bool enabled, Color color, Vector2 position, Vector2 size)
     {
-        var image = _images[index];
+        var image = images[index];
         image.Sprite = sprite;
         image.Enabled = enabled;
         image.Color = color;
@@ -40,17 +37,14 @@ internal sealed class InlineImagePool
     }
 
     /// <summary>Takes the sprite off and disables every image from <paramref name="start"/> on.</summary>
-    public void HideFrom(int start)
+    public static void HideFrom(List<Image> images, int start)
     {
-        for (int i = start; i < _images.Count; i++)
+        for (int i = start; i < images.Count; i++)
         {
-            _images[i].Sprite = null;
-            _images[i].Enabled = false;
+            images[i].Sprite = null;
+            images[i].Enabled = false;
         }
     }
-
-    /// <summary>Drops the pool (the images stay on the object).</summary>
-    public void Clear() => _images.Clear();
 
     /// <summary>A default image (centred anchors and pivot) on the owner's layer and under it, letting clicks through to the text.</summary>
     public static Image NewImage(Graphic owner)

@@ -52,6 +52,18 @@ public sealed class CustomVerticalScrollTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_list_keeps_its_own_rows()
+    {
+        _b.List.AddLastItem();
+        var clone = EngineObject.Instantiate(_b.Scroll.SceneObject, _b.Ui.Root).GetComponentInChildren<CustomVerticalScroll>()!;
+        clone.AddLastItem();
+        clone.AddLastItem();
+        _b.Step();
+        Assert.Equal((1, 2), (_b.List.TotalCellCount, clone.TotalCellCount));
+        Assert.Single(_b.Shown());
+    }
+
+    [Fact]
     public void Keeping_the_bottom_scrolls_each_new_row_to_the_viewport_bottom()
     {
         _b.SetHeights(MixedHeights(20));

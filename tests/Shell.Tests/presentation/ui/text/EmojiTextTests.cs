@@ -109,6 +109,20 @@ public sealed class EmojiTextTests : TextTestBed
     }
 
     [Fact]
+    public void A_cloned_text_keeps_its_own_images_and_links()
+    {
+        var t = Make("<quad name=smile size=10 width=1/><a href=x>b</a>", new Vector2(200, 100));
+        var clone = EngineObject.Instantiate(t.SceneObject, Ui.Root).GetComponent<EmojiText>()!;
+        clone.text = "c<quad name=coin size=10 width=1/><quad name=heart size=10 width=1/>";
+        Build(clone);
+        Build(t);
+        Assert.Equal(["smile"], t.Images.Where(i => i.Enabled).Select(i => i.Sprite!.Name));
+        Assert.Equal(["coin", "heart"], clone.Images.Where(i => i.Enabled).Select(i => i.Sprite!.Name));
+        Assert.Equal("x", Assert.Single(t.Links).name);
+        Assert.Empty(clone.Links);
+    }
+
+    [Fact]
     public void Setting_the_same_source_again_changes_nothing()
     {
         var t = Make("a<a href=x>b</a>", new Vector2(200, 100));

@@ -27,8 +27,8 @@ public partial class RichText : Text, IPointerClickHandler
     private readonly TextInterpreter textInterpreter = new();
     private readonly List<Action<string, string>> clickHandler = new();
     private SpriteName[] inspectorSpriteList = [];
-    private readonly Dictionary<string, Sprite> spriteList = new(StringComparer.Ordinal);
-    private readonly InlineImagePool imagePool = new();
+    private Dictionary<string, Sprite> spriteList = new(StringComparer.Ordinal);
+    private readonly List<Image> imagePool = new();
     private readonly List<IconInfo> icons = new();
     private readonly List<IconInfo> textIcons = new();
     private bool imageDirty;
@@ -69,7 +69,7 @@ public partial class RichText : Text, IPointerClickHandler
     /// <summary>Clickable rectangles of the last mesh rebuild.</summary>
     public IReadOnlyList<Event> Events => eventList;
 
-    public IReadOnlyList<Image> Images => imagePool.Images;
+    public IReadOnlyList<Image> Images => imagePool;
 
     /// <summary>Set: the shown text becomes the source with each icon tag replaced by the spaces its picture takes.</summary>
     public override string text
@@ -90,21 +90,22 @@ public partial class RichText : Text, IPointerClickHandler
         var entry = new SpriteName { name = name, sprite = sprite };
         if (index >= 0) inspectorSpriteList[index] = entry;
         else inspectorSpriteList = [.. inspectorSpriteList, entry];
-        spriteList[name] = sprite;
+        UpdateSpriteList();
     }
 
     public void ClearSprite()
     {
-        foreach (var image in imagePool.Images)
+        foreach (var image in imagePool)
             if (IsAlive(image)) image.Sprite = null;
         imagePool.Clear();
-        spriteList.Clear();
+        spriteList = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         inspectorSpriteList = [];
     }
 
     public void UpdateSpriteList()
     {
-        spriteList.Clear();
+        // A new map each time: a cloned text must not share its original's.
+        spriteList = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var s in inspectorSpriteList)
             if (!string.IsNullOrEmpty(s.name) && s.sprite is not null) spriteList[s.name] = s.sprite;
     }
@@ -185,14 +186,14 @@ public partial class RichText : Text, IPointerClickHandler
     {
         if (!imageDirty) return;
         imageDirty = false;
-        imagePool.EnsureCount(this, icons.Count);
+        InlineImagePool.EnsureCount(imagePool, this, icons.Count);
         for (int i = 0; i < icons.Count; i++)
         {
             var icon = icons[i];
             var sprite = GetSpriteByName(icon.name);
-            imagePool.Show(i, sprite, sprite is not null || icon.still, icon.color, icon.position, icon.size);
+            InlineImagePool.Show(imagePool, i, sprite, sprite is not null || icon.still, icon.color, icon.position, icon.size);
         }
-        imagePool.HideFrom(icons.Count);
+        InlineImagePool.HideFrom(imagePool, icons.Count);
     }
 
     public void OnPointerClick(PointerEventData eventData)
