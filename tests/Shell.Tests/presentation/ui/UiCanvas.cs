@@ -69,15 +69,21 @@ internal sealed class UiCanvas
     // ---- The inline sprite archive ----------------------------------------------------------------------
 
     /// <summary>Packs the repository's "atlasitem.zbk" (and a root archive listing it) into <paramref name="outputFolder"/>.</summary>
-    public static void PackSprites(string outputFolder)
+    public static void PackSprites(string outputFolder) => PackContent(outputFolder, "atlasitem");
+
+    /// <summary>Packs the repository's content folders <paramref name="folders"/> and a root archive listing them.</summary>
+    public static void PackContent(string outputFolder, params string[] folders)
     {
-        string work = Path.Combine(Path.GetTempPath(), "atlasitem-" + Guid.NewGuid().ToString("N"));
+        string work = Path.Combine(Path.GetTempPath(), "ui-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var atlas = Directory.CreateDirectory(Path.Combine(work, "000")).FullName;
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot, "content", "atlasitem")))
-                File.Copy(file, Path.Combine(atlas, Path.GetFileName(file)));
-            var root = Directory.CreateDirectory(Path.Combine(work, "001")).FullName;
+            for (int i = 0; i < folders.Length; i++)
+            {
+                var copy = Directory.CreateDirectory(Path.Combine(work, i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture))).FullName;
+                foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot, "content", folders[i])))
+                    File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+            }
+            var root = Directory.CreateDirectory(Path.Combine(work, "root")).FullName;
             File.WriteAllText(Path.Combine(root, PackSource.FileName),
                 """{ "archive": "android", "output": "android/android", "listed": false, "rootManifest": true }""");
             ContentBuilder.Build(new PackOptions
