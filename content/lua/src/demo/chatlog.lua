@@ -12,7 +12,7 @@ function ChatLog.make(n)
   local name = NAMES[n % #NAMES + 1]
   local text = "<color=#9CDCFE>" .. name .. "</color>: " .. RichTextEscape.Escape(WORDS[n % #WORDS + 1])
   if n % 2 == 0 then
-    text = text .. " <quad name=" .. SPRITES[n % #SPRITES + 1] .. " size=18 width=1/>"
+    text = text .. " <quad name=" .. SPRITES[(n // 2) % #SPRITES + 1] .. " size=18 width=1/>"
   end
   if n % 3 == 0 then
     text = text .. " <a href=item:" .. n .. "><color=#FFD700>[查看 #" .. n .. "]</color></a>"
