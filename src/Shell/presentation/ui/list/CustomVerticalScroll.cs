@@ -65,6 +65,7 @@ public class CustomVerticalScroll : UIBehaviour
         realTotalCellCount--;
         ParkAll();
         itemSizeList.RemoveAt(index);
+        ForgetSumsFrom(index);
         totalCellCount--;
         float sum = SumSizes(totalCellCount);
         SetContentHeight(sum);
@@ -77,6 +78,7 @@ public class CustomVerticalScroll : UIBehaviour
         float offset = Offset;
         ParkAll();
         float removed = itemSizeList.RemoveStart().size;
+        ForgetSumsFrom(0);
         realTotalCellCount--;
         totalCellCount--;
         float sum = SumSizes(totalCellCount);
@@ -112,6 +114,7 @@ public class CustomVerticalScroll : UIBehaviour
         totalCellCount = 0;
         realTotalCellCount = 0;
         itemSizeList.Clear();
+        ForgetSumsFrom(0);
     }
 
     // ---- Adding -----------------------------------------------------------------------------------
@@ -144,44 +147,112 @@ public class CustomVerticalScroll : UIBehaviour
 
     // ---- Frame layout -----------------------------------------------------------------------------
 
+    // Rows are walked from the first one crossing the viewport (found by halving over running sums of the sizes)
+    // and the rows that had objects last frame: the same result as walking every row, at a cost bounded by the
+    // viewport, so a list of 10,000 rows scrolls like one of 100.
+    private List<int> _shownRows = new();
+    private List<int> _stillShown = new();
+
     protected override void Update()
     {
         if (m_isDestroy || m_isAddItem || realTotalCellCount != totalCellCount) return;
         m_rebuildPosition = false;
-        float p = Offset, h = ViewHeight, s = 0;
-        for (int i = 0; i < itemSizeList.Count; i++)
+        float p = Offset, h = ViewHeight;
+        int first = FirstRowEndingAtOrBelow(p);
+        float s = RowStart(first);
+        int changedFrom = -1;
+        _stillShown.Clear();
+        int i = first;
+        for (; i < itemSizeList.Count; i++)
         {
             var record = itemSizeList[i];
-            if (p <= s + record.size && s < p + h)
+            if (!(p <= s + record.size && s < p + h)) break;
+            if (record.item is null)
             {
-                if (record.item is null)
-                {
-                    record.item = GetItem();
-                    if (record.item is not null) record.item.SceneObject.SetActive(true);
-                    itemSizeList[i] = record;
-                }
-                if (record.item is null || ReferenceEquals(record.item, itemPrototype)) break;
-                if (record.item.UpdateItem(i))
-                {
-                    record.size = record.item.GetSize();
-                    itemSizeList[i] = record;
-                    m_rebuildPosition = true;
-                    record.item.SetPosition(new Vector2(0, -grid * 0.5f - s));
-                }
-                else if (m_rebuildPosition)
-                {
-                    record.item.SetPosition(new Vector2(0, -grid * 0.5f - s));
-                }
-            }
-            else if (record.item is not null)
-            {
-                RecycleItem(record.item);
-                record.item = null;
+                record.item = GetItem();
+                if (record.item is not null) record.item.SceneObject.SetActive(true);
                 itemSizeList[i] = record;
+            }
+            if (record.item is null || ReferenceEquals(record.item, itemPrototype)) break;
+            _stillShown.Add(i);
+            if (record.item.UpdateItem(i))
+            {
+                // Sizes stay non-negative, so the running sums only grow and halving finds the first row.
+                float size = MathF.Max(0, record.item.GetSize());
+                if (size != record.size && changedFrom < 0) changedFrom = i;
+                record.size = size;
+                itemSizeList[i] = record;
+                m_rebuildPosition = true;
+                record.item.SetPosition(new Vector2(0, -grid * 0.5f - s));
+            }
+            else if (m_rebuildPosition)
+            {
+                record.item.SetPosition(new Vector2(0, -grid * 0.5f - s));
             }
             s += record.size;
         }
-        if (m_rebuildPosition) SetContentHeight(s);
+        // Rows that had objects and are out of view now (before the first shown row or after the last).
+        foreach (int row in _shownRows)
+        {
+            if (row < itemSizeList.Count && (row < first || row >= first + _stillShown.Count)) Park(row);
+        }
+        _shownRows.Clear();
+        _shownRows.AddRange(_stillShown);
+        if (changedFrom >= 0) ForgetSumsFrom(changedFrom);
+        if (m_rebuildPosition) SetContentHeight(SumSizes(totalCellCount));
+    }
+
+    private void Park(int row)
+    {
+        var record = itemSizeList[row];
+        if (record.item is null) return;
+        RecycleItem(record.item);
+        record.item = null;
+        itemSizeList[row] = record;
+    }
+
+    // ---- Running sums of the row sizes ------------------------------------------------------------
+
+    // _ends[i] is the sum of the sizes of rows 0 to i, valid for the first _validEnds rows.
+    private float[] _ends = [];
+    private int _validEnds;
+
+    private void ForgetSumsFrom(int row) => _validEnds = Math.Min(_validEnds, row);
+
+    private void EnsureSums(int rows)
+    {
+        if (rows <= _validEnds) return;
+        if (_ends.Length < itemSizeList.Count) Array.Resize(ref _ends, Math.Max(64, Math.Max(itemSizeList.Count, _ends.Length * 2)));
+        float sum = _validEnds == 0 ? 0 : _ends[_validEnds - 1];
+        for (int i = _validEnds; i < rows; i++)
+        {
+            sum += itemSizeList[i].size;
+            _ends[i] = sum;
+        }
+        _validEnds = rows;
+    }
+
+    /// <summary>Where row <paramref name="row"/> starts: the sum of the sizes before it.</summary>
+    private float RowStart(int row)
+    {
+        if (row <= 0) return 0;
+        EnsureSums(row);
+        return _ends[row - 1];
+    }
+
+    /// <summary>The first row whose end is at or below the offset (rows before it end above the viewport).</summary>
+    private int FirstRowEndingAtOrBelow(float offset)
+    {
+        int count = itemSizeList.Count;
+        EnsureSums(count);
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_ends[mid] < offset) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // ---- Row objects ------------------------------------------------------------------------------
@@ -210,14 +281,9 @@ public class CustomVerticalScroll : UIBehaviour
 
     private void ParkAll()
     {
-        for (int i = 0; i < itemSizeList.Count; i++)
-        {
-            var record = itemSizeList[i];
-            if (record.item is null) continue;
-            RecycleItem(record.item);
-            record.item = null;
-            itemSizeList[i] = record;
-        }
+        foreach (int row in _shownRows)
+            if (row < itemSizeList.Count) Park(row);
+        _shownRows.Clear();
     }
 
     // ---- Geometry ---------------------------------------------------------------------------------
@@ -237,12 +303,7 @@ public class CustomVerticalScroll : UIBehaviour
         if (m_rectTransform is not null) m_rectTransform.SizeDelta = new Vector2(m_rectTransform.SizeDelta.X, height);
     }
 
-    private float SumSizes(int rows)
-    {
-        float sum = 0;
-        for (int i = 0; i < rows && i < itemSizeList.Count; i++) sum += itemSizeList[i].size;
-        return sum;
-    }
+    private float SumSizes(int rows) => RowStart(Math.Min(rows, itemSizeList.Count));
 
     /// <summary>The scroll view among the parents, made vertical only with this list as its content.</summary>
     private ScrollRect? FindScrollRect()
@@ -262,6 +323,10 @@ public class CustomVerticalScroll : UIBehaviour
     {
         itemSizeList = new SmallList<ItemSizePair>();
         poolObjStack = new Stack<CustomVerticalScrollItem>();
+        _ends = [];
+        _validEnds = 0;
+        _shownRows = new List<int>();
+        _stillShown = new List<int>();
         totalCellCount = realTotalCellCount = addItemCount = 0;
         m_isAddItem = false;
         RowObjectCount = 0;
