@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using ICSharpCode.SharpZipLib.Zip.Compression;
 
 namespace PbProc;
 
@@ -11,6 +12,9 @@ namespace PbProc;
 public sealed class FrameCodec
 {
     private byte _magicCode;
+    private Inflater? _inflater;
+    private byte[]? _inflateBuffer;
+    private byte[]? _inflateInput;
 
     // Settings
 
@@ -62,7 +66,8 @@ public sealed class FrameCodec
     /// <summary>
     /// Gives the body of a whole frame with its message id and running index, or null when the frame is
     /// refused: shorter than a header, wrong flag, length field not matching the frame's length, wrong
-    /// magic code, or a compressed body that is corrupt or inflates beyond 65,535 bytes.
+    /// magic code, or a compressed body that is not one whole zlib stream with a matching checksum or that
+    /// inflates beyond 65,535 bytes. Never throws for any input.
     /// </summary>
     public byte[]? Decode(ReadOnlySpan<byte> frame, out ushort messageId, out ushort messageIndex)
     {
@@ -77,19 +82,12 @@ public sealed class FrameCodec
             return null;
 
         ReadOnlySpan<byte> payload = frame[FrameLayout.HeaderLength..];
-        byte[]? body = (frame[3] & FrameLayout.CompressedBit) != 0 ? Inflate(payload) : Copy(payload);
+        byte[]? body = (frame[3] & FrameLayout.CompressedBit) != 0 ? Inflate(payload) : payload.ToArray();
         if (body is null)
             return null;
         messageId = ReadUInt16(frame[4..]);
         messageIndex = ReadUInt16(frame[6..]);
         return body;
-    }
-
-    private static byte[] Copy(ReadOnlySpan<byte> source)
-    {
-        var copy = GC.AllocateUninitializedArray<byte>(source.Length);
-        source.CopyTo(copy);
-        return copy;
     }
 
     private void WriteUInt16(Span<byte> target, ushort value)
@@ -111,23 +109,36 @@ public sealed class FrameCodec
         return output.ToArray();
     }
 
-    // Reads at most one byte past the limit, so a hostile body never inflates into a large allocation.
-    private static byte[]? Inflate(ReadOnlySpan<byte> payload)
+    // A body is accepted only from a whole zlib stream: no preset dictionary, the final block reached, the
+    // Adler-32 read and matching, nothing after it. Inflating stops one byte past the limit, so a hostile body
+    // never inflates into a large allocation. Any failure of the inflater is a refused frame.
+    private byte[]? Inflate(ReadOnlySpan<byte> payload)
     {
-        var inflated = new byte[FrameLayout.MaxBodyLength + 1];
-        int total = 0;
+        if (payload.Length == 0)
+            return null;
+        var inflater = _inflater ??= new Inflater(noHeader: false);
+        var inflated = _inflateBuffer ??= new byte[FrameLayout.MaxBodyLength + 1];
+        inflater.Reset();
         try
         {
-            using var input = new MemoryStream(payload.ToArray(), writable: false);
-            using var zlib = new ZLibStream(input, CompressionMode.Decompress);
-            int read;
-            while (total < inflated.Length && (read = zlib.Read(inflated, total, inflated.Length - total)) > 0)
+            var input = _inflateInput ??= new byte[FrameLayout.MaxBodyLength];
+            payload.CopyTo(input);
+            inflater.SetInput(input, 0, payload.Length);
+            int total = 0;
+            while (!inflater.IsFinished && total < inflated.Length)
+            {
+                int read = inflater.Inflate(inflated, total, inflated.Length - total);
+                if (read == 0 && (inflater.IsNeedingInput || inflater.IsNeedingDictionary))
+                    return null;
                 total += read;
+            }
+            if (!inflater.IsFinished || inflater.RemainingInput != 0 || total > FrameLayout.MaxBodyLength)
+                return null;
+            return inflated.AsSpan(0, total).ToArray();
         }
-        catch (InvalidDataException)
+        catch (Exception)
         {
             return null;
         }
-        return total > FrameLayout.MaxBodyLength ? null : inflated.AsSpan(0, total).ToArray();
     }
 }

@@ -100,6 +100,13 @@ public class FrameCodecTests
             { "truncated body", good[..9] },
             { "corrupt zlib", CompressedFrame([0x78, 0x01, 0xFF, 0xFF]) },
             { "inflates past limit", CompressedFrame(Zlib(new byte[FrameLayout.MaxBodyLength + 1])) },
+            { "preset dictionary", Convert.FromHexString("1C0600800100010078BB00000000") },
+            { "empty zlib body", CompressedFrame([]) },
+            { "zlib header only", CompressedFrame([0x78, 0x9C]) },
+            { "truncated zlib", CompressedFrame(Zlib(Text(3000))[..^40]) },
+            { "zlib without checksum", CompressedFrame(Zlib(Text(3000))[..^4]) },
+            { "zlib with wrong checksum", CompressedFrame(Flipped(Zlib(Text(3000)), ^1)) },
+            { "zlib with bytes after its end", CompressedFrame([.. Zlib(Text(100)), 0]) },
         };
     }
 
@@ -109,6 +116,30 @@ public class FrameCodecTests
     {
         Assert.Null(new FrameCodec().Decode(frame, out ushort id, out ushort index));
         Assert.Equal((0, 0), (id, index));
+    }
+
+    [Fact]
+    public void Random_frames_never_throw_and_refusals_leave_the_codec_working()
+    {
+        // A short run here; bench/ runs a million.
+        var random = new Random(16);
+        var codec = new FrameCodec();
+        var buffer = new byte[FrameLayout.MaxFrameLength];
+        byte[] good = codec.Encode(Hi, 1, 1)!;
+        for (int i = 0; i < 20_000; i++)
+        {
+            int length = RandomFrames.Fill(random, buffer);
+            codec.Decode(buffer.AsSpan(0, length), out _, out _);
+        }
+        Assert.Equal(Hi, codec.Decode(good, out _, out _));
+    }
+
+    private static byte[] Text(int size) => Enumerable.Range(0, size).Select(i => (byte)('a' + i % 23)).ToArray();
+
+    private static byte[] Flipped(byte[] data, Index at)
+    {
+        data[at] ^= 1;
+        return data;
     }
 
     private static byte[] Zlib(byte[] data)

@@ -5,9 +5,10 @@ using Shell.Net;
 namespace Bench.Net;
 
 /// <summary>
-/// Cutting and decoding 100 MB of mixed-size frames arriving in 5,000-byte chunks, beside a plain copy of the
-/// same chunks into one array of the stream's size (the floor: like the cutter, it writes every byte to memory
-/// of its own rather than to a buffer that stays in cache). Goal: within 4 times the copy.
+/// Cutting and decoding 100 MB of mixed-size frames arriving in 5,000-byte chunks. The floor makes one array
+/// per body and copies the body into it once, straight from the chunks. Beside it the cutter as the game
+/// client uses it (frames decoded where they lie) and, for comparison, cutting each frame into an array of its
+/// own and decoding that (two copies per body). Goal: within 1.2 x the floor's time and 1.1 x its allocation.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameCuttingBench
@@ -17,8 +18,9 @@ public class FrameCuttingBench
 
     private byte[][] _chunks = [];
     private int _lastSize;
-    private byte[] _copyTarget = [];
-    private SocketMessageProcess _process = null!;
+    private (int Chunk, int At, int Length)[][] _bodies = [];
+    private SocketMessageProcess _inPlace = null!;
+    private SocketMessageProcess _frameArrays = null!;
     private readonly FrameCodec _codec = new();
     private long _bodyBytes;
 
@@ -28,9 +30,15 @@ public class FrameCuttingBench
         byte[] stream = MixedFrames.Stream(TotalBytes);
         _chunks = MixedFrames.Chunks(stream, ChunkSize);
         _lastSize = stream.Length - (_chunks.Length - 1) * ChunkSize;
-        _copyTarget = new byte[stream.Length];
-        _process = new SocketMessageProcess();
-        _process.SendMessageCallback += frame =>
+        _bodies = BodyPieces(stream);
+        _inPlace = new SocketMessageProcess();
+        _inPlace.FrameReceived += frame =>
+        {
+            byte[]? body = _codec.Decode(frame, out _, out _);
+            _bodyBytes += body?.Length ?? -1_000_000;
+        };
+        _frameArrays = new SocketMessageProcess();
+        _frameArrays.SendMessageCallback += frame =>
         {
             byte[]? body = _codec.Decode(frame, out _, out _);
             _bodyBytes += body?.Length ?? -1_000_000;
@@ -38,24 +46,57 @@ public class FrameCuttingBench
     }
 
     [Benchmark(Baseline = true)]
-    public long PlainCopy()
+    public long OneArrayPerBodyCopiedOnce()
     {
-        int at = 0;
-        for (int i = 0; i < _chunks.Length; i++)
+        long total = 0;
+        foreach (var pieces in _bodies)
         {
-            int size = i == _chunks.Length - 1 ? _lastSize : ChunkSize;
-            Buffer.BlockCopy(_chunks[i], 0, _copyTarget, at, size);
-            at += size;
+            int length = 0;
+            foreach (var piece in pieces)
+                length += piece.Length;
+            var body = GC.AllocateUninitializedArray<byte>(length);
+            int at = 0;
+            foreach (var piece in pieces)
+            {
+                Buffer.BlockCopy(_chunks[piece.Chunk], piece.At, body, at, piece.Length);
+                at += piece.Length;
+            }
+            total += body.Length;
         }
-        return at;
+        return total;
     }
 
     [Benchmark]
-    public long CutAndDecode()
+    public long CutAndDecodeInPlace() => Run(_inPlace);
+
+    [Benchmark]
+    public long CutIntoFrameArraysThenDecode() => Run(_frameArrays);
+
+    private long Run(SocketMessageProcess process)
     {
         _bodyBytes = 0;
         for (int i = 0; i < _chunks.Length; i++)
-            _process.IncomingData(_chunks[i], i == _chunks.Length - 1 ? _lastSize : ChunkSize);
+            process.IncomingData(_chunks[i], i == _chunks.Length - 1 ? _lastSize : ChunkSize);
         return _bodyBytes;
+    }
+
+    // Where each body's bytes lie in the chunks (a body may span several).
+    private static (int, int, int)[][] BodyPieces(byte[] stream)
+    {
+        var bodies = new List<(int, int, int)[]>();
+        for (int at = 0; at + FrameLayout.HeaderLength <= stream.Length;)
+        {
+            int length = FrameLayout.ReadBodyLength(stream.AsSpan(at));
+            var pieces = new List<(int, int, int)>();
+            for (int from = at + FrameLayout.HeaderLength, end = from + length; from < end;)
+            {
+                int inChunk = Math.Min(end - from, ChunkSize - from % ChunkSize);
+                pieces.Add((from / ChunkSize, from % ChunkSize, inChunk));
+                from += inChunk;
+            }
+            bodies.Add([.. pieces]);
+            at += FrameLayout.HeaderLength + length;
+        }
+        return [.. bodies];
     }
 }

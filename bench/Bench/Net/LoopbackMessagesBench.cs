@@ -3,15 +3,20 @@ using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using DevHost.GameServer;
 using Engine;
+using Google.Protobuf;
+using LuaBinding;
+using PbProc;
 using Shell.Net;
 
 namespace Bench.Net;
 
 /// <summary>
-/// Messages a second over loopback: the local game server pushes a burst of frames (bodies of 0 to 4,000
-/// bytes); the game client cuts, decodes and calls the scripts' message callback, frame by frame, beside a
-/// plain socket read loop of the same bytes.
+/// Messages a second over loopback: the local game server pushes a burst of "demo.Chat" messages (texts of 0
+/// to 4,000 bytes). The real path: the game client cuts and decodes the frames and calls the scripts'
+/// `OnGetServerMessage`, a Lua function that decodes each body with "protobuf.c". The baseline: a plain
+/// socket read loop that cuts the same frames, decodes them with the same codec and parses each body in C#.
 /// </summary>
+[MemoryDiagnoser]
 public class LoopbackMessagesBench
 {
     private const int Messages = 20_000;
@@ -19,19 +24,21 @@ public class LoopbackMessagesBench
     private byte[] _burst = [];
     private GameServer _server = null!;
     private TestRuntime? _runtime;
+    private LuaServer? _lua;
     private PyxGameClient _game = null!;
     private Socket _plain = null!;
     private readonly byte[] _readBuffer = new byte[StateObject.BufferSize];
-    private int _received;
+    private readonly byte[] _reassembly = new byte[SocketMessageProcess.packetMaxLength];
+    private readonly FrameCodec _codec = new();
 
-    [GlobalSetup(Target = nameof(GameClientToCallback))]
+    [GlobalSetup(Target = nameof(LuaScriptsThroughTheGameClient))]
     public void SetupGameClient()
     {
         StartServer();
         _runtime = TestRuntime.Start();
         Log.EchoToConsole = false;
+        _lua = ChatScripts.Start();
         _game = PyxGameClient.Instance!;
-        _game.OnGetServerMessage = (_, _) => _received++;
         _game.ConnectToServer("127.0.0.1", _server.Port);
         while (!_game.isConnected)
         {
@@ -40,7 +47,7 @@ public class LoopbackMessagesBench
         }
     }
 
-    [GlobalSetup(Target = nameof(PlainSocketReadLoop))]
+    [GlobalSetup(Target = nameof(PlainSocketReadLoopDecodingInCSharp))]
     public void SetupPlainSocket()
     {
         StartServer();
@@ -56,36 +63,70 @@ public class LoopbackMessagesBench
         if (_runtime is not null)
         {
             _game.Dispose();
+            _lua!.Dispose();
             _runtime.Dispose();
         }
         _server.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Messages)]
-    public long PlainSocketReadLoop()
+    public int PlainSocketReadLoopDecodingInCSharp()
     {
         var push = _server.PushRawAsync(_burst);
-        long total = 0;
-        while (total < _burst.Length)
-            total += _plain.Receive(_readBuffer);
+        int received = 0, buffered = 0;
+        while (received < Messages)
+        {
+            int read = _plain.Receive(_readBuffer);
+            _readBuffer.AsSpan(0, read).CopyTo(_reassembly.AsSpan(buffered));
+            buffered += read;
+            int at = 0;
+            while (buffered - at >= FrameLayout.HeaderLength)
+            {
+                int length = FrameLayout.HeaderLength + FrameLayout.ReadBodyLength(_reassembly.AsSpan(at));
+                if (buffered - at < length)
+                    break;
+                byte[]? body = _codec.Decode(_reassembly.AsSpan(at, length), out _, out _);
+                if (body is not null && ParseChat(body) is not null)
+                    received++;
+                at += length;
+            }
+            _reassembly.AsSpan(at, buffered - at).CopyTo(_reassembly);
+            buffered -= at;
+        }
         push.Wait();
-        return total;
+        return received;
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]
-    public int GameClientToCallback()
+    public long LuaScriptsThroughTheGameClient()
     {
-        _received = 0;
+        _lua!.DoString("received = 0");
         var push = _server.PushRawAsync(_burst);
-        while (_received < Messages)
+        while (ChatScripts.Received(_lua) < Messages)
             _runtime!.Step(0.001f);
         push.Wait();
-        return _received;
+        return Messages;
+    }
+
+    // What "protobuf.c" does for the one field of "demo.Chat".
+    private static string? ParseChat(byte[] body)
+    {
+        var input = new CodedInputStream(body);
+        string text = "";
+        uint tag;
+        while ((tag = input.ReadTag()) != 0)
+        {
+            if (tag == 10)
+                text = input.ReadString();
+            else
+                input.SkipLastField();
+        }
+        return text;
     }
 
     private void StartServer()
     {
-        _burst = MixedFrames.Burst(Messages);
+        _burst = ChatScripts.Frames(Messages, 4000, seed: 11);
         _server = GameServer.Start(0, new GameServerScript { Echo = false });
     }
 }

@@ -8,13 +8,6 @@ internal static class MixedFrames
     /// <summary>Frames until at least <paramref name="totalBytes"/> are written.</summary>
     public static byte[] Stream(int totalBytes, int seed = 7) => Build(seed, s => s.Length < totalBytes, totalBytes);
 
-    /// <summary>Exactly <paramref name="count"/> frames.</summary>
-    public static byte[] Burst(int count, int seed = 11)
-    {
-        int made = 0;
-        return Build(seed, _ => made++ < count, count * 2008);
-    }
-
     private static byte[] Build(int seed, Func<MemoryStream, bool> more, int capacity)
     {
         var codec = new FrameCodec();

@@ -10,7 +10,10 @@ namespace Shell.Net;
 /// </summary>
 public interface ITcpConnection
 {
-    /// <summary>Opens a stream socket of the address's family with no-delay set and connects it.</summary>
+    /// <summary>Makes a stream socket of the address's family with no-delay set; throws when it cannot.</summary>
+    void Open(IPAddress address);
+
+    /// <summary>Connects the socket made by <see cref="Open"/>.</summary>
     Task ConnectAsync(IPAddress address, int port, string hostName, CancellationToken cancel);
 
     /// <summary>Receives up to the buffer's length; 0 when the peer has closed.</summary>

@@ -72,6 +72,8 @@ public sealed class PyxGameClient : ScriptBehaviour
     public void Close()
     {
         client?.Close();
+        // Frames are dropped once closed: their chunks need not wait for the pump.
+        mMessageProcess?.DropWaiting();
         lock (TcpClient.m_Locked)
             MarkClosed();
     }
@@ -100,14 +102,12 @@ public sealed class PyxGameClient : ScriptBehaviour
     /// <summary>The frame pump: socket tick, cutting and decoding, then the pending notices. Main thread.</summary>
     protected override void Update()
     {
-        // A close the client reported before this drain takes effect after it: every chunk that arrived
-        // before the close is queued by now, and its messages still reach the scripts, ahead of OnClose.
+        // A close the client reported before this drain takes effect once its data is drained: every chunk
+        // that arrived before the close is queued by now, and its messages still reach the scripts, ahead of
+        // OnClose, even when the frame budget spreads them over several frames.
         bool closedByClient;
         lock (TcpClient.m_Locked)
-        {
             closedByClient = _closeEventPending;
-            _closeEventPending = false;
-        }
 
         try
         {
@@ -127,8 +127,11 @@ public sealed class PyxGameClient : ScriptBehaviour
         bool reportConnect = false, reportClose = false, connected;
         lock (TcpClient.m_Locked)
         {
-            if (closedByClient)
+            if (closedByClient && (mMessageProcess is null || mMessageProcess.WaitingBytes == 0))
+            {
+                _closeEventPending = false;
                 MarkClosed();
+            }
             // Unscaled, so a paused game still learns the result.
             if (m_isConnectStateChange)
             {
@@ -174,7 +177,12 @@ public sealed class PyxGameClient : ScriptBehaviour
         lock (TcpClient.m_Locked)
         {
             m_isConnected = false;
-            _closeEventPending = false;
+            // The old connection's close, reported after the last pump, is still owed to the scripts.
+            if (_closeEventPending)
+            {
+                _closeEventPending = false;
+                MarkClosed();
+            }
         }
         if (client is not null)
         {
@@ -184,9 +192,14 @@ public sealed class PyxGameClient : ScriptBehaviour
         }
         mMessageProcess?.Clear();
 
-        var process = new SocketMessageProcess();
-        process.SendMessageCallback += OnFrame;
-        var tcp = new TcpClient(ClientOptions);
+        var options = ClientOptions;
+        var process = new SocketMessageProcess
+        {
+            FramesPerDrain = options.MessagesPerFrame,
+            BytesPerDrain = options.BytesPerFrame,
+        };
+        process.FrameReceived += OnFrame;
+        var tcp = new TcpClient(options) { ReceiveBacklog = () => process.WaitingBytes };
         tcp.SocketMessageReceivedFromServer += (_, e) => process.AddData(e.Message, e.BytesTransferred);
         tcp.ConnectHandler += OnConnectResult;
         tcp.CloseHandler += OnClientClosed;
@@ -229,18 +242,19 @@ public sealed class PyxGameClient : ScriptBehaviour
     // Under the lock.
     private void MarkClosed()
     {
+        StateObject.ClearPool();
         m_isConnected = false;
         m_isClose = true;
         m_messageIndex = 0;
         m_receiveMessageIndex = 0;
     }
 
-    // Main thread, from the cutter.
-    private void OnFrame(byte[] frame)
+    // Main thread, from the cutter: the frame is decoded where it lies, so the body is the one copy made.
+    private void OnFrame(ReadOnlySpan<byte> frame)
     {
         if (!m_isConnected)
             return;
-        byte[]? body = PbProcApi.decode(frame, out ushort messageId, out _);
+        byte[]? body = PbProcApi.Codec.Decode(frame, out ushort messageId, out _);
         m_receiveMessageIndex++;
         if (body is not null)
             OnGetServerMessage?.Invoke(body, messageId);

@@ -16,8 +16,20 @@ internal sealed class SendQueue
     public SendQueue(ITcpConnection connection, Action<string> beginFailed, Action<string> sendFailed) =>
         _ = RunAsync(connection, beginFailed, sendFailed);
 
+    private long _queuedBytes;
+
+    /// <summary>Bytes queued and not yet taken by the socket. Any thread.</summary>
+    public long QueuedBytes => Interlocked.Read(ref _queuedBytes);
+
     /// <summary>Queues an array; false once the queue was completed.</summary>
-    public bool TryEnqueue(byte[] data) => _queue.Writer.TryWrite(data);
+    public bool TryEnqueue(byte[] data)
+    {
+        Interlocked.Add(ref _queuedBytes, data.Length);
+        if (_queue.Writer.TryWrite(data))
+            return true;
+        Interlocked.Add(ref _queuedBytes, -data.Length);
+        return false;
+    }
 
     /// <summary>Stops taking arrays; the writer ends after the current one.</summary>
     public void Complete() => _queue.Writer.TryComplete();
@@ -50,6 +62,7 @@ internal sealed class SendQueue
                 {
                     failure = e.Message;
                 }
+                Interlocked.Add(ref _queuedBytes, -data.Length);
                 if (failure is not null)
                 {
                     Complete();

@@ -126,6 +126,7 @@ public sealed class SocketClient
         try
         {
             var address = await _options.Resolver.ResolveFirstAsync(host, cancel).ConfigureAwait(false);
+            made.Open(address);
             await made.ConnectAsync(address, port, host, cancel).ConfigureAwait(false);
         }
         catch (Exception e)

@@ -16,12 +16,17 @@ public sealed class SocketConnection : ITcpConnection
 
     public bool IsConnected => _socket is { Connected: true };
 
-    public async Task ConnectAsync(IPAddress address, int port, string hostName, CancellationToken cancel)
+    public void Open(IPAddress address)
     {
         var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _socket = socket;
         if (_closed)
             socket.Dispose();
+    }
+
+    public async Task ConnectAsync(IPAddress address, int port, string hostName, CancellationToken cancel)
+    {
+        var socket = Socket;
         await socket.ConnectAsync(new IPEndPoint(address, port), cancel).ConfigureAwait(false);
         if (!_useTls)
             return;

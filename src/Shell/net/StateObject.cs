@@ -8,6 +8,9 @@ public sealed class StateObject
 {
     public const int BufferSize = 5000;
 
+    /// <summary>Spare buffers kept at most (about 5 MB); more are left to the collector.</summary>
+    public const int MaxPooled = 1024;
+
     private static readonly Stack<byte[]> bufferPools = new();
 
     public StateObject(ITcpConnection? socket)
@@ -37,6 +40,26 @@ public sealed class StateObject
         if (data is null || data.Length != BufferSize)
             return;
         lock (TcpClient.m_Locked)
-            bufferPools.Push(data);
+        {
+            if (bufferPools.Count < MaxPooled)
+                bufferPools.Push(data);
+        }
+    }
+
+    /// <summary>Spare buffers in the pool. Any thread.</summary>
+    public static int PooledCount
+    {
+        get
+        {
+            lock (TcpClient.m_Locked)
+                return bufferPools.Count;
+        }
+    }
+
+    /// <summary>Lets go of every spare buffer (after a connection closes). Any thread.</summary>
+    public static void ClearPool()
+    {
+        lock (TcpClient.m_Locked)
+            bufferPools.Clear();
     }
 }

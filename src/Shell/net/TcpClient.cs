@@ -6,9 +6,9 @@ namespace Shell.Net;
 /// <summary>
 /// The socket layer under the game client: one object per connect. Resolves the host and connects inside a
 /// 10 s limit of unscaled frame time, keeps one 5,000-byte receive outstanding, sends whole arrays in call
-/// order through one writer, and reports the connect result, each chunk and each close it detects.
-/// Completions run on pool threads; the operations are called on the main thread. A completion of a
-/// connection the client no longer holds changes nothing.
+/// order through one bounded writer, pauses receiving while too many received bytes wait, and reports the
+/// connect result, each chunk and each close it detects. Completions run on pool threads; the operations are
+/// called on the main thread. A completion of a connection the client no longer holds changes nothing.
 /// </summary>
 public sealed class TcpClient : ISocketClient
 {
@@ -109,11 +109,29 @@ public sealed class TcpClient : ISocketClient
 
     public void SendMessageToServer(byte[]? data)
     {
-        if (data is null || client is null || m_isWaitForConnect)
+        var connection = client;
+        if (data is null || connection is null || m_isWaitForConnect)
             return;
+        var queue = _sendQueue;
+        if (queue is null)
+            return;
+        long waiting = queue.QueuedBytes;
+        if (waiting + data.Length > _options.SendQueueLimit)
+        {
+            // The peer has stopped reading: holding more would only grow memory.
+            Log.Error($"NetWork, send queue full: {waiting} bytes wait to be sent and the limit is {_options.SendQueueLimit}; closing the connection.");
+            CloseAndNotify(connection, $"NetWork, SendMessage Error:send queue over {_options.SendQueueLimit} bytes");
+            return;
+        }
         // A queue that no longer takes arrays belongs to a failed send, which reports the close itself.
-        _sendQueue?.TryEnqueue(data);
+        queue.TryEnqueue(data);
     }
+
+    /// <summary>
+    /// Bytes received and not yet cut, read under <see cref="m_Locked"/> before each receive is armed; past
+    /// <see cref="TcpClientOptions.ReceiveBacklogLimit"/> receiving pauses until the tick finds room again.
+    /// </summary>
+    public Func<int>? ReceiveBacklog { get; set; }
 
     public void Close()
     {
@@ -185,6 +203,15 @@ public sealed class TcpClient : ISocketClient
 
     // Connecting (pool threads)
 
+    private void FailConnect(ITcpConnection connection, string message)
+    {
+        lock (m_Locked)
+        {
+            if (ReferenceEquals(connection, client))
+                FailConnect(message);
+        }
+    }
+
     private async Task ConnectAsync(ITcpConnection connection, string host, int port, CancellationToken cancel)
     {
         IPAddress address;
@@ -194,11 +221,18 @@ public sealed class TcpClient : ISocketClient
         }
         catch (Exception e)
         {
-            lock (m_Locked)
-            {
-                if (ReferenceEquals(connection, client))
-                    FailConnect(e.Message);
-            }
+            FailConnect(connection, e.Message);
+            return;
+        }
+
+        try
+        {
+            connection.Open(address);
+        }
+        catch (Exception e)
+        {
+            // A socket that cannot be made is a failure of the connect itself, not a close.
+            FailConnect(connection, e.Message);
             return;
         }
 
@@ -254,7 +288,8 @@ public sealed class TcpClient : ISocketClient
     }
 
     private bool CanArm(ITcpConnection? connection) =>
-        connection is not null && ReferenceEquals(connection, client) && m_isConnected && !m_isWaitForConnect && !m_isReceiving;
+        connection is not null && ReferenceEquals(connection, client) && m_isConnected && !m_isWaitForConnect && !m_isReceiving
+        && (ReceiveBacklog?.Invoke() ?? 0) <= _options.ReceiveBacklogLimit;
 
     // A loop rather than a completion that re-arms itself, so receives that complete at once never deepen
     // the stack.

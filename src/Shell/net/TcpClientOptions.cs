@@ -17,4 +17,19 @@ public sealed class TcpClientOptions
 
     /// <summary>Seconds of unscaled frame time a connect may take, name resolution included.</summary>
     public float ConnectTimeoutSeconds { get; init; } = 10f;
+
+    /// <summary>
+    /// Received bytes waiting to be cut past which no receive is armed; the peer is then held back by TCP flow
+    /// control until the frame pump has caught up.
+    /// </summary>
+    public int ReceiveBacklogLimit { get; init; } = 4 << 20;
+
+    /// <summary>Bytes waiting to be sent past which the connection is closed (a peer that stopped reading).</summary>
+    public int SendQueueLimit { get; init; } = 4 << 20;
+
+    /// <summary>Messages the frame pump hands to the scripts at most per frame; the rest wait, in order.</summary>
+    public int MessagesPerFrame { get; init; } = 1000;
+
+    /// <summary>Frame bytes after which the frame pump stops handing messages to the scripts for this frame.</summary>
+    public int BytesPerFrame { get; init; } = 1 << 20;
 }

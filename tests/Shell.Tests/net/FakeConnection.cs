@@ -15,13 +15,31 @@ internal sealed class FakeConnection : ITcpConnection
     public IPAddress? Address { get; private set; }
     public bool IsClosed { get; private set; }
 
+    /// <summary>Thrown when the client makes the socket (none: the socket is made).</summary>
+    public Exception? OpenFailure { get; set; }
+
+    public void Open(IPAddress address)
+    {
+        if (OpenFailure is not null)
+            throw OpenFailure;
+    }
+
     public Task ConnectAsync(IPAddress address, int port, string hostName, CancellationToken cancel)
     {
         Address = address;
         return Connected.Task;
     }
 
-    public ValueTask<int> ReceiveAsync(Memory<byte> buffer) => _received.Reader.ReadAsync();
+    private int _receivesArmed;
+
+    /// <summary>Receives the client has begun.</summary>
+    public int ReceivesArmed => Volatile.Read(ref _receivesArmed);
+
+    public ValueTask<int> ReceiveAsync(Memory<byte> buffer)
+    {
+        Interlocked.Increment(ref _receivesArmed);
+        return _received.Reader.ReadAsync();
+    }
 
     /// <summary>Completes the outstanding receive with a count, or the next one the client arms.</summary>
     public void CompleteReceive(int count) => _received.Writer.TryWrite(count);

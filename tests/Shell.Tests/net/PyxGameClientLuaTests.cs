@@ -87,6 +87,7 @@ public sealed class PyxGameClientLuaTests : IDisposable
             pbproc.api.pbproc_set_little_endian(1)
             return body == 'hi' and id == 0x0102 and index == 1 and big:byte(5) == 1 and big:byte(6) == 2
                and pbproc.api.pbprocdll == 'libpbproc' and pbproc.api.decode('short') == nil
+               and pbproc.api.decode('\x1C\x06\x00\x80\x01\x00\x01\x00\x78\xBB\x00\x00\x00\x00') == nil
             """));
         Assert.Empty(_log.Errors);
     }

@@ -131,16 +131,25 @@ public sealed class PyxGameClientTests : IDisposable
         }
         byte[] Compressed(byte[] payload) =>
             [0x1C, (byte)payload.Length, (byte)(payload.Length >> 8), FrameLayout.CompressedBit, 5, 0, 1, 0, .. payload];
-        using var zeros = new MemoryStream();
-        using (var zlib = new ZLibStream(zeros, CompressionLevel.Optimal))
-            zlib.Write(new byte[FrameLayout.MaxBodyLength + 1]);
+        byte[] Zlib(byte[] data)
+        {
+            using var output = new MemoryStream();
+            using (var zlib = new ZLibStream(output, CompressionLevel.Optimal))
+                zlib.Write(data);
+            return output.ToArray();
+        }
+        byte[] text = Enumerable.Range(0, 3000).Select(i => (byte)('a' + i % 23)).ToArray();
         // The last value counts the frames that reach the codec: a wrong marker is dropped before it.
         return new TheoryData<string, byte[], int>
         {
             { "wrong flag", Patched(0, 0x1D), 2 },
             { "wrong magic", Patched(3, 0x11), 3 },
             { "corrupt body", Compressed([0x78, 0x01, 0xFF]), 3 },
-            { "oversized inflate", Compressed(zeros.ToArray()), 3 },
+            { "oversized inflate", Compressed(Zlib(new byte[FrameLayout.MaxBodyLength + 1])), 3 },
+            { "preset dictionary", Convert.FromHexString("1C0600800100010078BB00000000"), 3 },
+            { "empty compressed body", Compressed([]), 3 },
+            { "truncated zlib", Compressed(Zlib(text)[..^30]), 3 },
+            { "zlib without checksum", Compressed(Zlib(text)[..^4]), 3 },
         };
     }
 
@@ -180,6 +189,45 @@ public sealed class PyxGameClientTests : IDisposable
         Frames(1);
 
         Assert.Equal(["connect False"], _events);
+    }
+
+    [Fact]
+    public void Socket_that_cannot_be_made_gives_connect_false_and_no_close()
+    {
+        PyxGameClient.ClientOptions = new TcpClientOptions
+        {
+            Resolver = MapResolver.Loopback("game.test"),
+            ConnectionFactory = new FakeConnectionFactory { OpenFailure = new System.Net.Sockets.SocketException(10047) },
+        };
+        Connect(7701);
+        Frames(3);
+
+        Assert.Equal(["connect False"], _events);
+        Assert.True(_log.HasStart("NetWork, Connect Error. ("));
+    }
+
+    [Fact]
+    public void Close_of_the_old_connection_after_the_last_pump_is_reported_across_a_reconnect()
+    {
+        using var first = new LoopbackPeer();
+        using var second = new LoopbackPeer();
+        Connect(first.Port);
+        Frames(3);
+
+        // Both waits end in the same frame, after its pump: the old connection closes, then the reconnect runs.
+        _game.StartTask(CloseWhenDue(first, 0.5f));
+        _game.ConnectToServer("game.test", second.Port, 0.5f);
+        _runtime.Step(0.6f);
+        Eventually.True(() => _events.Count >= 3, () => _runtime.Step(0.2f), "the new connect notice");
+
+        Assert.Equal(["connect True", "close", "connect True"], _events);
+    }
+
+    private System.Collections.IEnumerator CloseWhenDue(LoopbackPeer peer, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        peer.Connection.Close();
+        Eventually.True(() => _game._closeEventPending, what: "the old connection's close");
     }
 
     [Fact]

@@ -157,4 +157,36 @@ public class SocketMessageProcessTests
 
         Assert.Equal([a, b], frames);
     }
+
+    [Theory]
+    [InlineData(1000, int.MaxValue, new[] { 1000, 1000, 500 })]
+    [InlineData(int.MaxValue, 300_000, new[] { 1000, 1000, 500 })]
+    [InlineData(700, 100_000, new[] { 334, 334, 334, 334, 334, 334, 334, 162 })]
+    public void A_drain_hands_on_at_most_its_budget_and_leaves_the_rest_in_order(int frames, int bytes, int[] perDrain)
+    {
+        var (process, cut) = Cutter();
+        process.FramesPerDrain = frames;
+        process.BytesPerDrain = bytes;
+        byte[][] expected = Enumerable.Range(0, 2500).Select(i => Frame(292, (ushort)i)).ToArray();
+        byte[] stream = Join(expected);
+        for (int at = 0; at < stream.Length; at += StateObject.BufferSize)
+        {
+            var chunk = StateObject.SpawnBuffer();
+            int size = Math.Min(StateObject.BufferSize, stream.Length - at);
+            stream.AsSpan(at, size).CopyTo(chunk);
+            process.AddData(chunk, size);
+        }
+        Assert.Equal(stream.Length, process.WaitingBytes);
+
+        var counts = new List<int>();
+        while (process.WaitingBytes > 0)
+        {
+            int before = cut.Count;
+            process.IncomingData();
+            counts.Add(cut.Count - before);
+        }
+
+        Assert.Equal(perDrain, counts);
+        Assert.Equal(expected, cut);
+    }
 }

@@ -19,12 +19,13 @@ public sealed class TcpClientTests : IDisposable
         _runtime.Dispose();
     }
 
-    private TcpClient Client(IHostResolver? resolver = null, ITcpConnectionFactory? factory = null)
+    private TcpClient Client(IHostResolver? resolver = null, ITcpConnectionFactory? factory = null, int backlogLimit = 4 << 20)
     {
         var client = new TcpClient(new TcpClientOptions
         {
             Resolver = resolver ?? MapResolver.Loopback("game.test"),
             ConnectionFactory = factory ?? _connections,
+            ReceiveBacklogLimit = backlogLimit,
         });
         client.ConnectHandler += (_, e) => _events.Enqueue("connect " + e.ConnectionOk);
         client.CloseHandler += (_, e) => _events.Enqueue("close " + e.Message);
@@ -160,6 +161,29 @@ public sealed class TcpClientTests : IDisposable
         Eventually.True(() => _events.Count == 3);
 
         Assert.Equal(["connect True", "chunk 5", "close NetWork, ReceiveCallback Error:{socket disconnect}"], _events);
+    }
+
+    [Fact]
+    public void Receiving_pauses_while_the_backlog_is_over_its_limit_and_the_tick_resumes_it()
+    {
+        int backlog = 0;
+        var client = Client(backlogLimit: 10);
+        client.ReceiveBacklog = () => Volatile.Read(ref backlog);
+        client.Connect("game.test", 7701);
+        var connection = ConnectFake(client);
+        Eventually.True(() => connection.ReceivesArmed == 1, what: "the first receive");
+
+        Volatile.Write(ref backlog, 11);
+        connection.CompleteReceive(5);
+        Eventually.True(() => _events.Count == 2, what: "the chunk");
+        for (int i = 0; i < 5; i++)
+            Tick(client);
+        Assert.Equal(1, connection.ReceivesArmed);
+
+        Volatile.Write(ref backlog, 10);
+        Tick(client);
+        Eventually.True(() => connection.ReceivesArmed == 2, what: "the resumed receive");
+        Assert.Equal(["connect True", "chunk 5"], _events);
     }
 
     [Fact]
