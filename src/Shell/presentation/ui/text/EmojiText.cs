@@ -61,7 +61,7 @@ public class EmojiText : Text, IPointerClickHandler
         get => base.text;
         set
         {
-            value ??= "";
+            value = TextLength.Clamp(value ?? "", this);
             if (string.Equals(value, m_srcText, StringComparison.Ordinal)) return;
             m_srcText = value;
             m_outputText = GetOutputText(value);

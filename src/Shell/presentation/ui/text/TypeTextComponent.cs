@@ -37,7 +37,7 @@ public class TypeTextComponent : ScriptBehaviour
     /// <summary>Starts typing <paramref name="text"/> (speed tags included); a speed above 0 becomes the default.</summary>
     public void SetText(string text, float speed)
     {
-        text ??= "";
+        text = TextLength.Clamp(text ?? "", this);
         label ??= GetComponent<Text>();
         if (speed > 0) _defaultSpeed = speed;
         _finalText = ReplaceSpeed(text);

@@ -158,6 +158,9 @@ public sealed class EmojiTextTests : TextTestBed
         var t = Make(source(), new Vector2(200, 100));
         Assert.Empty(_log.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message[..Math.Min(400, e.Message.Length)]));
         Assert.NotEmpty(t.MeshVertices);
+        // Outside text is cut to a length no UI text reaches, with a warning.
+        Assert.InRange(t.text.Length, 1, TextLength.Max);
+        Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message.Contains("was cut to"));
         Assert.True(t.SpriteTags.Count <= EmojiText.MaxSpriteTags);
         Assert.True(t.Images.Count <= EmojiText.MaxSpriteTags);
         Assert.All(t.SpriteTags, s => Assert.True(s.size.X <= EmojiText.MaxSpriteSize && s.size.Y <= EmojiText.MaxSpriteSize));

@@ -194,7 +194,8 @@ public sealed class RichTextTests : TextTestBed
         Assert.True(t.Icons.Count <= RichText.MaxIcons + 1);
         Assert.True(t.Images.Count <= RichText.MaxIcons + 1);
         // Only the generated lines' vertices reach the mesh, whatever the text's length.
-        Assert.True(t.MeshVertices.Count < 4 * source().Length + RichText.MaxEffectVertexWork + 8);
+        Assert.InRange(t.text.Length, 1, Shell.Presentation.UI.TextLength.Max);
+        Assert.True(t.MeshVertices.Count < 4 * Shell.Presentation.UI.TextLength.Max + RichText.MaxEffectVertexWork + 8);
         Assert.NotEmpty(t.MeshVertices);
     }
 }

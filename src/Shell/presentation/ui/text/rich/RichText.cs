@@ -75,7 +75,7 @@ public partial class RichText : Text, IPointerClickHandler
     public override string text
     {
         get => base.text;
-        set => base.text = CalculateText(value ?? "");
+        set => base.text = CalculateText(TextLength.Clamp(value ?? "", this));
     }
 
     // ---- Listeners and sprites --------------------------------------------------------------------
