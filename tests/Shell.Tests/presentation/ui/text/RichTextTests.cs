@@ -199,3 +199,22 @@ public sealed class RichTextTests : TextTestBed
         Assert.NotEmpty(t.MeshVertices);
     }
 }
+
+public sealed class TextInterpreterTests
+{
+    [Theory]
+    [InlineData("<material=shadow>ab</material>")]
+    [InlineData("<<material=x><//material>>")]
+    [InlineData("<materia><material")]
+    [InlineData("</material</material>x>")]
+    [InlineData("a<material=u c=#fff>\n<b>x</b></material>")]
+    [InlineData("<///materialX>tail<")]
+    [InlineData("</")]
+    public void The_tag_scan_finds_what_the_tag_pattern_matches(string text)
+    {
+        var expected = System.Text.RegularExpressions.Regex.Matches(text, "</*material[^>]*>").Select(m => (m.Index, m.Length));
+        var found = new List<(int, int)>();
+        for (int at = 0; RichUI.TextInterpreter.NextTag(text, at, out int index, out int length); at = index + length) found.Add((index, length));
+        Assert.Equal(expected, found);
+    }
+}

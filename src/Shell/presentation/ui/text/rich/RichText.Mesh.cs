@@ -32,7 +32,8 @@ public partial class RichText
                 if (tag.type == TagType.Shadow) extra += 4L * (tag.end - tag.start);
                 else if (tag.type == TagType.Outline) extra += 20L * (tag.end - tag.start);
             }
-            if (extra > 0) _verts.Capacity = (int)Math.Min(_verts.Count + Math.Max(extra, 16), _verts.Count + MaxEffectVertexWork);
+            // Room for the copies the effects append, reserved once (kept from rebuild to rebuild).
+            if (extra > 0) _verts.EnsureCapacity((int)Math.Min(_verts.Count + Math.Max(extra, 16), _verts.Count + MaxEffectVertexWork));
             long work = 0;
             bool skipped = false;
             foreach (var tag in tags)

@@ -5,7 +5,7 @@ namespace RichUI;
 /// <summary>Finds the effect tags of a laid-out text: material tags, nested, each closed by the latest "&lt;/material&gt;".</summary>
 public sealed class TextInterpreter
 {
-    private static readonly Regex TagReg = new("</*material[^>]*>", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    private const string Material = "material";
 
     public readonly List<Tag> close = new();
     public readonly Stack<InterpretInfo> open = new();
@@ -15,19 +15,42 @@ public sealed class TextInterpreter
     {
         close.Clear();
         open.Clear();
-        foreach (Match match in TagReg.Matches(text))
+        for (int at = 0; NextTag(text, at, out int index, out int length); at = index + length)
         {
-            if (match.ValueSpan.SequenceEqual("</material>"))
+            var tagText = text.AsSpan(index, length);
+            if (tagText.SequenceEqual("</material>"))
             {
                 if (!open.TryPop(out var info)) continue;
-                info.end = match.Index - 1;
+                info.end = index - 1;
                 if (info.end >= info.start && info.MakeTag() is { } tag) close.Add(tag);
                 continue;
             }
-            open.Push(new InterpretInfo { str = match.Value, start = match.Index + match.Length });
+            open.Push(new InterpretInfo { str = tagText.ToString(), start = index + length });
         }
         open.Clear();
         return close;
+    }
+
+    /// <summary>
+    /// The next match of "&lt;/*material[^&gt;]*&gt;" from <paramref name="from"/>, found in one pass: a "&lt;", any
+    /// slashes, "material", then everything up to the next "&gt;".
+    /// </summary>
+    internal static bool NextTag(string text, int from, out int index, out int length)
+    {
+        for (int i = text.IndexOf('<', from); i >= 0; i = text.IndexOf('<', i + 1))
+        {
+            int j = i + 1;
+            while (j < text.Length && text[j] == '/') j++;
+            if (text.Length - j < Material.Length || string.CompareOrdinal(text, j, Material, 0, Material.Length) != 0) continue;
+            int end = text.IndexOf('>', j + Material.Length);
+            // Without a later ">" nothing further can match.
+            if (end < 0) break;
+            index = i;
+            length = end - i + 1;
+            return true;
+        }
+        index = length = 0;
+        return false;
     }
 }
 
