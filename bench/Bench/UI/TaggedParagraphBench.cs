@@ -8,8 +8,9 @@ using RichUI;
 namespace Bench.UI;
 
 /// <summary>
-/// One mesh rebuild of a 2,000-character paragraph in a tagged rich text (icons, shadows, outlines, gradients and
-/// underlines every sentence) beside the same text untagged in the same component.
+/// One mesh rebuild of a 2,000-character paragraph in a tagged rich text beside the same text untagged in the same
+/// component: one sentence in five tagged (an icon, a shadow, an outline, a gradient and an underline), and every
+/// sentence tagged so.
 /// </summary>
 [MemoryDiagnoser]
 public class TaggedParagraphBench
@@ -17,6 +18,7 @@ public class TaggedParagraphBench
     private TestRuntime? _runtime;
     private RichText? _tagged;
     private RichText? _plain;
+    private RichText? _dense;
 
     [GlobalSetup]
     public void Setup()
@@ -30,15 +32,16 @@ public class TaggedParagraphBench
         const string tagged = "<material=shadow c=#00000080>地牢深处</material>的勇者<icon name=coin/>举起<material=outline x=1 y=1>长剑</material>，"
             + "<material=gradient from=#FFD700 to=#FF4040>宝箱</material>在<material=underline event=open args=1>火光中闪烁</material>。";
         const string plain = "地牢深处的勇者举起长剑，宝箱在火光中闪烁。";
-        _tagged = Make(canvas, Paragraph(tagged, plain.Length), sprite);
-        _plain = Make(canvas, Paragraph(plain, plain.Length), sprite);
+        _dense = Make(canvas, Paragraph(_ => tagged, plain.Length), sprite);
+        _tagged = Make(canvas, Paragraph(n => n % 5 == 0 ? tagged : plain, plain.Length), sprite);
+        _plain = Make(canvas, Paragraph(_ => plain, plain.Length), sprite);
     }
 
     /// <summary>Sentences until the shown text holds 2,000 characters.</summary>
-    private static string Paragraph(string sentence, int shownLength)
+    private static string Paragraph(Func<int, string> sentence, int shownLength)
     {
         var sb = new StringBuilder();
-        for (int shown = 0; shown < 2000; shown += shownLength) sb.Append(sentence);
+        for (int n = 0, shown = 0; shown < 2000; n++, shown += shownLength) sb.Append(sentence(n));
         return sb.ToString();
     }
 
@@ -63,6 +66,9 @@ public class TaggedParagraphBench
 
     [Benchmark]
     public int Tagged() => Regenerate(_tagged!);
+
+    [Benchmark]
+    public int DenselyTagged() => Regenerate(_dense!);
 
     private static int Regenerate(RichText t)
     {
