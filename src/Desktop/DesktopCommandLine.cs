@@ -6,7 +6,7 @@ namespace Desktop;
 public static class DesktopCommandLine
 {
     public const string Usage =
-        "usage: Shell.Desktop [--frames N] [--screenshot FILE] [--headless] [--content DIR] [--game-server HOST:PORT]";
+        "usage: Shell.Desktop [--frames N] [--screenshot FILE] [--headless] [--content DIR] [--game-server HOST:PORT] [--safe-area-inset N]";
 
     /// <summary>Parses the flags; throws <see cref="FormatException"/> with the reason for a bad command line.</summary>
     public static DesktopSettings Parse(IReadOnlyList<string> args)
@@ -33,6 +33,9 @@ public static class DesktopCommandLine
                     (string host, int port) = ParseEndpoint(Value(args, ref i, flag));
                     settings = settings with { GameServerHost = host, GameServerPort = port };
                     break;
+                case "--safe-area-inset":
+                    settings = settings with { SafeAreaInset = ParseInset(Value(args, ref i, flag)) };
+                    break;
                 default:
                     throw new FormatException($"Unknown argument \"{flag}\".");
             }
@@ -45,6 +48,13 @@ public static class DesktopCommandLine
         if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]))
             throw new FormatException($"{flag} needs a value.");
         return args[++i];
+    }
+
+    private static int ParseInset(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int inset) || inset > 10_000)
+            throw new FormatException($"--safe-area-inset needs a whole number of pixels from 0 to 10000, not \"{text}\".");
+        return inset;
     }
 
     private static int ParseFrames(string text)

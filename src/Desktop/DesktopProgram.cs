@@ -26,7 +26,8 @@ public static class DesktopProgram
         {
             backend = settings.Headless
                 ? new NullRenderBackend(WindowWidth, WindowHeight)
-                : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle, FramesPerSecond);
+                // The frame loop paces itself, polling the window's events while it waits.
+                : new RaylibRenderBackend(WindowWidth, WindowHeight, WindowTitle, targetFps: 0);
         }
         catch (InvalidOperationException e)
         {
@@ -47,11 +48,14 @@ public static class DesktopProgram
             Assembly shell = typeof(Shell.Core.GameUtil).Assembly;
             LoadTimeHooks.Run(LoadTimePoint.BeforeSplashScreen, shell);
             Runtime.Start(options);
+            Screen.SafeAreaInset = settings.SafeAreaInset;
             ComponentRegistry.RegisterAssembly(shell);
             JavaSideClasses.Install();
             if (!settings.Headless) AudioSystem.OpenDevice();
             RenderPipeline.Backend = backend;
-            Engine.Input.Source = settings.Headless ? null : new RaylibInputSource();
+            RaylibInputSource? windowInput = settings.Headless ? null : new RaylibInputSource();
+            if (backend is RaylibRenderBackend window && windowInput is not null) window.EventsPolled += windowInput.Capture;
+            Engine.Input.Source = windowInput;
             RenderPipeline.AttachToFrameLoop();
             Engine.Input.AttachToFrameLoop();
             try
@@ -59,7 +63,7 @@ public static class DesktopProgram
                 FirstScene.Register(settings);
                 LoadTimeHooks.Run(LoadTimePoint.BeforeFirstScene, shell);
                 SceneManager.LoadScene(FirstScene.Name);
-                RunFrames(backend, settings);
+                RunFrames(backend, settings, windowInput);
                 Runtime.NotifyQuit();
             }
             finally
@@ -74,9 +78,9 @@ public static class DesktopProgram
         return 0;
     }
 
-    private static void RunFrames(IRenderBackend backend, DesktopSettings settings)
+    private static void RunFrames(IRenderBackend backend, DesktopSettings settings, RaylibInputSource? windowInput)
     {
-        FramePacer? pacer = settings.Headless ? new FramePacer(FramesPerSecond) : null;
+        var pacer = new FramePacer(FramesPerSecond);
         WindowStateWatcher? window = settings.Headless ? null : new WindowStateWatcher();
         bool screenshotTaken = settings.ScreenshotPath is null;
         for (int frame = 0; settings.Frames is not { } limit || frame < limit; frame++)
@@ -87,7 +91,7 @@ public static class DesktopProgram
                 screenshotTaken = RequestScreenshot(backend, settings);
             window?.Poll();
             Runtime.Frame();
-            pacer?.Wait();
+            pacer.Wait(windowInput is null ? null : windowInput.PollEvents);
         }
         // Closed before the frame count ran out: the screenshot comes from one more frame.
         if (!screenshotTaken)

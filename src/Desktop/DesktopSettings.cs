@@ -20,4 +20,7 @@ public sealed record DesktopSettings
 
     /// <summary>Game server port, from --game-server HOST:PORT.</summary>
     public int? GameServerPort { get; init; }
+
+    /// <summary>Pixels of the window reported as cut out at the top and bottom, from --safe-area-inset N.</summary>
+    public int SafeAreaInset { get; init; }
 }

@@ -1,42 +1,35 @@
-using Engine.Java;
+using JavaSide.Android;
+using JavaSide.Framework;
+using JavaSide.Java;
 
 namespace JavaSide;
 
-/// <summary>Puts the simulated Java side into the Java bridge's registry: the engine's player class with the
-/// app's main activity, and the speech manager.</summary>
+/// <summary>Puts the simulated Java side into the Java bridge's registry, one area after the other.</summary>
 public static class JavaSideClasses
 {
     /// <summary>The scene object every Java answer is sent to.</summary>
     public const string HostObjectName = "_Singleton_";
 
+    // A new area of the Java side is a file of its own and one line here.
+    private static readonly JavaSideArea[] Areas =
+    [
+        new AppClasses(),
+        new AndroidClasses(),
+        new JavaLibraryClasses(),
+        new FrameworkClasses(),
+    ];
+
     /// <summary>Registers the classes (replacing an earlier installation) and gives the new main activity.</summary>
     public static MainActivity Install(JavaSideSettings? settings = null)
     {
         settings ??= new JavaSideSettings();
-        var activity = new MainActivity(settings);
-        JavaClassRegistry.Register(JavaBridge.PlayerClassName, typeof(EnginePlayer));
-        JavaClassRegistry.Register(MainActivity.JavaName, typeof(MainActivity));
-        EnginePlayer.currentActivity = activity;
-        if (settings.HasSpeechManager)
-        {
-            SpeechManager.Current = new SpeechManager(settings);
-            JavaClassRegistry.Register(SpeechManager.JavaName, typeof(SpeechManager));
-        }
-        else
-        {
-            JavaClassRegistry.Unregister(SpeechManager.JavaName);
-            SpeechManager.Current = null;
-        }
-        return activity;
+        foreach (var area in Areas) area.Install(settings);
+        return EnginePlayer.currentActivity!;
     }
 
     /// <summary>Removes every class of the simulated Java side from the registry.</summary>
     public static void Uninstall()
     {
-        JavaClassRegistry.Unregister(JavaBridge.PlayerClassName);
-        JavaClassRegistry.Unregister(MainActivity.JavaName);
-        JavaClassRegistry.Unregister(SpeechManager.JavaName);
-        EnginePlayer.currentActivity = null;
-        SpeechManager.Current = null;
+        foreach (var area in Areas) area.Uninstall();
     }
 }

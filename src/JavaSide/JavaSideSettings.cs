@@ -1,3 +1,5 @@
+using JavaSide.Android;
+
 namespace JavaSide;
 
 /// <summary>How the simulated Java side answers; tests set one per scenario, the desktop uses the defaults.</summary>
@@ -17,4 +19,10 @@ public sealed class JavaSideSettings
 
     /// <summary>The texts the speech recogniser hears, one per recognition, in order; none by default.</summary>
     public IReadOnlyList<string> SpeechResults { get; init; } = [];
+
+    /// <summary>The facts the simulated Android system gives.</summary>
+    public AndroidDeviceSettings Device { get; init; } = new();
+
+    /// <summary>The resource ids the app's helper class knows, by resource class and name; others are 0.</summary>
+    public IReadOnlyDictionary<(string Class, string Name), int> ResourceIds { get; init; } = new Dictionary<(string, string), int>();
 }

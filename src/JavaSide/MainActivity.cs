@@ -7,9 +7,9 @@ namespace JavaSide;
 /// The app's main activity: the Wi-Fi test and the download of a new app package with its progress codes.
 /// Method names are the Java ones. Called through the Java bridge from any thread.
 /// </summary>
-public sealed class MainActivity
+public sealed class MainActivity : Android.Context
 {
-    public const string JavaName = "com.qe.vessin.MainActivity";
+    public new const string JavaName = "com.qe.vessin.MainActivity";
 
     private readonly object _gate = new();
     private readonly JavaSideSettings _settings;

@@ -6,7 +6,7 @@ public class DesktopCommandLineTests
     public void Every_flag_lands_in_the_settings()
     {
         DesktopSettings settings = DesktopCommandLine.Parse(
-            ["--frames", "30", "--screenshot", "out/last.png", "--headless", "--content", "build/content", "--game-server", "127.0.0.1:7701"]);
+            ["--frames", "30", "--screenshot", "out/last.png", "--headless", "--content", "build/content", "--game-server", "127.0.0.1:7701", "--safe-area-inset", "40"]);
 
         Assert.Equal(
             new DesktopSettings
@@ -17,6 +17,7 @@ public class DesktopCommandLineTests
                 ContentPath = "build/content",
                 GameServerHost = "127.0.0.1",
                 GameServerPort = 7701,
+                SafeAreaInset = 40,
             },
             settings);
     }
@@ -37,6 +38,8 @@ public class DesktopCommandLineTests
     [InlineData("--game-server", ":7701")]
     [InlineData("--game-server", "host:70000")]
     [InlineData("--game-server", "host:")]
+    [InlineData("--safe-area-inset", "-1")]
+    [InlineData("--safe-area-inset", "99999")]
     [InlineData("--fullscreen")]
     public void Bad_command_lines_are_refused(params string[] args)
     {

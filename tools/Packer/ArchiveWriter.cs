@@ -25,6 +25,9 @@ public sealed class ArchiveWriter
 
     public ArchiveIndex Index => _index;
 
+    /// <summary>Stores every asset entry uncompressed (the index stays compressed).</summary>
+    public bool StoreAll { get; init; }
+
     /// <summary>Adds an asset with its bytes (null for assets made from properties alone); returns its index entry.</summary>
     public ArchiveIndexEntry Add(string name, string type, byte[]? bytes, string extension = "", System.Text.Json.JsonElement? properties = null)
     {
@@ -32,7 +35,7 @@ public sealed class ArchiveWriter
         if (bytes is not null)
         {
             entry.Entry = $"assets/{_entries.Count}{extension}";
-            _entries.Add((entry.Entry, bytes, s_storedTypes.Contains(type)));
+            _entries.Add((entry.Entry, bytes, StoreAll || s_storedTypes.Contains(type)));
         }
         _index.Assets.Add(entry);
         return entry;

@@ -79,7 +79,9 @@ public sealed class ContentBuilder
 
     private ArchiveWriter Compose(PackSource source, SortedSet<string> dependencies)
     {
-        var writer = new ArchiveWriter(source.FullName, source.Variant);
+        // An encrypted archive is read whole at start-up: stored entries open at memory speed, and the file is
+        // ciphertext, which no download compression would shrink anyway.
+        var writer = new ArchiveWriter(source.FullName, source.Variant) { StoreAll = source.EncryptWith is not null };
         if (source.Scripts is not null) AddScripts(source, writer);
         foreach (var asset in source.Assets) AddAsset(source, asset, writer, dependencies);
         return writer;

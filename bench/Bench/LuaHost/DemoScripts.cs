@@ -5,18 +5,18 @@ namespace Bench.LuaHost;
 
 /// <summary>
 /// A headless run whose shipped folder holds the demo's built-in resources and script archive, packed from the
-/// repository's content folder (plus any extra modules), with a throwaway signing key.
+/// repository's content folder (plus any extra modules, or other content folders when named), with a throwaway signing key.
 /// </summary>
 internal sealed class DemoScripts : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "luahost-bench-" + Guid.NewGuid().ToString("N"));
 
-    public DemoScripts(IReadOnlyDictionary<string, string>? extraModules = null)
+    public DemoScripts(IReadOnlyDictionary<string, string>? extraModules = null, string[]? contentFolders = null)
     {
         string shipped = Path.Combine(_folder, "shipped");
         string content = Path.Combine(_folder, "content");
-        CopyFolder(Path.Combine(RepositoryRoot(), "content", "resources"), Path.Combine(content, "resources"));
-        CopyFolder(Path.Combine(RepositoryRoot(), "content", "lua"), Path.Combine(content, "lua"));
+        foreach (var folder in contentFolders ?? ["resources", "lua"])
+            CopyFolder(Path.Combine(RepositoryRoot(), "content", folder), Path.Combine(content, folder));
         foreach (var (module, source) in extraModules ?? new Dictionary<string, string>())
         {
             string file = Path.Combine(content, "lua", "src", module.Replace('.', '/') + ".lua");

@@ -2,12 +2,14 @@ using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Shell.Core;
+using Shell.LuaHost;
 
 namespace Bench.LuaHost;
 
 /// <summary>
 /// The work of a host start on the script archive: decrypt "lua.zbk", open the plain bytes as an archive from
-/// memory and copy every module into a new cache, beside a bare one-shot AES-CBC decryption of the same bytes.
+/// memory and copy every module into a new cache, beside a bare one-shot AES-CBC decryption of the same bytes and,
+/// for the decrypt alone, the reused-buffer floor and the fresh array per load the host used to make.
 /// "demo" is the packed demo archive; "2 MB" adds 256 modules of 8 KB. Compare MB/s (file bytes / mean time) with
 /// `openssl speed -evp aes-128-cbc` on the same machine.
 /// </summary>
@@ -19,6 +21,7 @@ public class ScriptArchiveStartBenchmarks
     private byte[] _key = null!;
     private byte[] _iv = null!;
     private Aes _aes = null!;
+    private byte[] _plain = null!;
 
     [Params("demo", "2 MB")]
     public string Archive { get; set; } = "demo";
@@ -42,6 +45,7 @@ public class ScriptArchiveStartBenchmarks
         _iv = keys.IV;
         _aes = Aes.Create();
         _aes.Key = _key;
+        _plain = new byte[_encrypted.Length];
         Console.WriteLine($"// {Archive}: lua.zbk is {_encrypted.Length} bytes");
     }
 
@@ -55,16 +59,25 @@ public class ScriptArchiveStartBenchmarks
     [Benchmark(Description = "decrypt + open + cache")]
     public int HostLoad()
     {
-        byte[] plain = CryptographHelper.Decrypt(_encrypted, _key, _iv);
-        var archive = AssetArchive.LoadFromMemory(plain) ?? throw new InvalidOperationException("The archive did not open.");
-        var cache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var text in archive.LoadAllAssets<TextAsset>()) cache[text.Name] = text.Bytes;
+        using var plain = ScriptArchiveBuffer.Decrypt(_encrypted, _key, _iv);
+        var archive = AssetArchive.LoadFromMemory(plain.Bytes, plain.Length) ?? throw new InvalidOperationException("The archive did not open.");
+        var cache = ScriptArchiveBuffer.ReadModules(archive);
         archive.Unload(true);
         return cache.Count;
     }
 
     [Benchmark(Description = "decrypt as the host does")]
-    public int HostDecrypt() => CryptographHelper.Decrypt(_encrypted, _key, _iv).Length;
+    public int HostDecrypt()
+    {
+        using var plain = ScriptArchiveBuffer.Decrypt(_encrypted, _key, _iv);
+        return plain.Length;
+    }
+
+    [Benchmark(Description = "decrypt into a fresh array (the host before)")]
+    public int FreshArrayDecrypt() => CryptographHelper.Decrypt(_encrypted, _key, _iv).Length;
+
+    [Benchmark(Description = "floor: AES-CBC into a reused buffer")]
+    public int ReusedBufferDecrypt() => _aes.DecryptCbc(_encrypted, _iv, _plain, PaddingMode.PKCS7);
 
     [Benchmark(Baseline = true, Description = "AES-CBC one-shot decrypt")]
     public int DecryptOnly() => _aes.DecryptCbc(_encrypted, _iv, PaddingMode.PKCS7).Length;

@@ -4,6 +4,10 @@ Engine.Log.Info("main: demo scripts loaded")
 -- Pause, focus and quit reach game.LuaGameManager through the game manager on the host object.
 local manager = PyxGameManager.Instance
 
+-- The native bridge (Wi-Fi test, device info) and the channel-SDK facade live on the host object too.
+Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
+PyxSDKManager.Instance:InitSDK()
+
 -- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
 -- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest.
 if require "demo.sheet" then

@@ -13,12 +13,24 @@ public static class Screen
 
     public static ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 
-    /// <summary>The part of the screen not covered by notches and rounded corners; the whole screen on the desktop.</summary>
+    /// <summary>
+    /// The part of the screen not covered by notches and rounded corners: unless set, the whole screen less
+    /// <see cref="SafeAreaInset"/> at the top and at the bottom.
+    /// </summary>
     public static Rect SafeArea
     {
-        get => s_safeArea ?? new Rect(0, 0, Width, Height);
+        get => s_safeArea ?? new Rect(0, SafeAreaInset, Width, Math.Max(0, Height - 2 * SafeAreaInset));
         set => s_safeArea = value;
     }
+
+    /// <summary>Pixels the desktop pretends are cut out at the top and bottom edges (a setting, so the window shows what safe-area fitting does); 0 by default.</summary>
+    public static int SafeAreaInset
+    {
+        get => s_safeAreaInset;
+        set => s_safeAreaInset = Math.Max(0, value);
+    }
+
+    private static int s_safeAreaInset;
 
     /// <summary>Called by the window backend when the window's size changes.</summary>
     public static void SetSize(int width, int height)
@@ -31,6 +43,7 @@ public static class Screen
     internal static void Configure(int width, int height)
     {
         s_safeArea = null;
+        s_safeAreaInset = 0;
         SetSize(width, height);
     }
 }

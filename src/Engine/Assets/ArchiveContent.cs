@@ -3,7 +3,8 @@ using System.IO.Compression;
 namespace Engine;
 
 /// <summary>
-/// An opened archive zip and its checked index. Opening may run on a worker thread; reading entries happens
+/// An opened archive zip and its checked index: the declared sizes are held to the archive limits at open, and
+/// every entry is checked against its size and CRC-32 as it is read. Opening may run on a worker thread; reading entries happens
 /// on the main thread only (the zip reader is not thread-safe).
 /// </summary>
 internal sealed class ArchiveContent : IDisposable
@@ -21,14 +22,19 @@ internal sealed class ArchiveContent : IDisposable
     public ArchiveIndex Index { get; }
 
     /// <summary>Opens archive bytes; throws <see cref="InvalidDataException"/> saying what is wrong with them.</summary>
-    public static ArchiveContent Open(byte[] bytes)
+    public static ArchiveContent Open(byte[] bytes) => Open(bytes, bytes?.Length ?? 0);
+
+    /// <summary>Opens the first <paramref name="length"/> bytes of a buffer, which must stay unchanged while the archive is open.</summary>
+    public static ArchiveContent Open(byte[] bytes, int length)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length == 0) throw new InvalidDataException("the data is empty");
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, bytes.Length);
+        if (length == 0) throw new InvalidDataException("the data is empty");
         ZipArchive zip;
         try
         {
-            zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            zip = new ZipArchive(new MemoryStream(bytes, 0, length, writable: false), ZipArchiveMode.Read);
         }
         catch (InvalidDataException e)
         {
@@ -38,6 +44,7 @@ internal sealed class ArchiveContent : IDisposable
         {
             if (zip.Entries.Count > ArchiveLimits.MaxEntries)
                 throw new InvalidDataException($"more than {ArchiveLimits.MaxEntries} entries");
+            ZipEntryReader.CheckDeclaredSizes(zip.Entries, ArchiveLimits.MaxTotalBytes);
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
             foreach (var e in zip.Entries) entries.TryAdd(e.FullName, e);
             if (!entries.TryGetValue(ArchiveIndex.FileName, out var indexEntry))
@@ -73,26 +80,8 @@ internal sealed class ArchiveContent : IDisposable
         return Read(e, ArchiveLimits.MaxEntryBytes);
     }
 
-    private static byte[] Read(ZipArchiveEntry entry, long limit)
-    {
-        if (entry.Length > limit) throw new InvalidDataException($"the entry '{entry.FullName}' is larger than {limit} bytes");
-        var bytes = new byte[entry.Length];
-        try
-        {
-            using var stream = entry.Open();
-            stream.ReadExactly(bytes);
-            if (stream.ReadByte() >= 0) throw new InvalidDataException($"the entry '{entry.FullName}' is longer than its stated size");
-        }
-        catch (EndOfStreamException e)
-        {
-            throw new InvalidDataException($"the entry '{entry.FullName}' is shorter than its stated size", e);
-        }
-        catch (IOException e)
-        {
-            throw new InvalidDataException($"the entry '{entry.FullName}' cannot be read ({e.Message})", e);
-        }
-        return bytes;
-    }
+    /// <summary>An entry's bytes, checked against its declared size and CRC-32.</summary>
+    private static byte[] Read(ZipArchiveEntry entry, long limit) => ZipEntryReader.ReadAll(entry, limit);
 
     public void Dispose() => _zip.Dispose();
 }

@@ -64,6 +64,17 @@ public sealed partial class AssetArchive : EngineObject
         return Publish(OpenContent(bytes, "memory"), "memory");
     }
 
+    /// <summary>Opens the first <paramref name="length"/> bytes of a buffer, which must stay unchanged until the archive is unloaded.</summary>
+    public static AssetArchive? LoadFromMemory(byte[] bytes, int length)
+    {
+        if (bytes is null)
+        {
+            Log.Error("Archive data is null.");
+            return null;
+        }
+        return Publish(OpenContent(bytes, length, "memory"), "memory");
+    }
+
     /// <summary>Opens an archive file on a worker; the request completes at a later frame on the main thread.</summary>
     public static ArchiveOpenRequest LoadFromFileAsync(string path) =>
         AsyncLoadQueue.Open(() =>
@@ -73,10 +84,16 @@ public sealed partial class AssetArchive : EngineObject
         }, path);
 
     /// <summary>Opens archive bytes on a worker; the request completes at a later frame on the main thread.</summary>
-    public static ArchiveOpenRequest LoadFromMemoryAsync(byte[] bytes) =>
+    public static ArchiveOpenRequest LoadFromMemoryAsync(byte[] bytes) => LoadFromMemoryAsync(bytes, bytes?.Length ?? 0);
+
+    /// <summary>
+    /// Opens the first <paramref name="length"/> bytes of a buffer on a worker. The archive reads its entries from the
+    /// buffer until it is unloaded, so the buffer must stay unchanged until then.
+    /// </summary>
+    public static ArchiveOpenRequest LoadFromMemoryAsync(byte[] bytes, int length) =>
         bytes is null
             ? AsyncLoadQueue.Open(() => (null, "Archive data is null."), "memory")
-            : AsyncLoadQueue.Open(() => OpenContent(bytes, "memory"), "memory");
+            : AsyncLoadQueue.Open(() => OpenContent(bytes, length, "memory"), "memory");
 
     /// <summary>The open archive of that name, or null.</summary>
     public static AssetArchive? GetLoaded(string name) => s_open.GetValueOrDefault(name);
@@ -116,11 +133,14 @@ public sealed partial class AssetArchive : EngineObject
     }
 
     /// <summary>Opens the zip and checks the index; may run on any thread.</summary>
-    internal static (ArchiveContent? Content, string Error) OpenContent(byte[] bytes, string source)
+    internal static (ArchiveContent? Content, string Error) OpenContent(byte[] bytes, string source) =>
+        OpenContent(bytes, bytes.Length, source);
+
+    private static (ArchiveContent? Content, string Error) OpenContent(byte[] bytes, int length, string source)
     {
         try
         {
-            return (ArchiveContent.Open(bytes), "");
+            return (ArchiveContent.Open(bytes, length), "");
         }
         catch (InvalidDataException e)
         {

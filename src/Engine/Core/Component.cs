@@ -72,6 +72,9 @@ public abstract class Component : EngineObject
     /// <summary>Runs after this object's rectangle transform changed size or placement rules.</summary>
     protected internal virtual void OnRectTransformDimensionsChange() { }
 
+    /// <summary>Runs after a parent change moved this object under another canvas, and when a canvas above it (or on it) is enabled or disabled.</summary>
+    protected internal virtual void OnCanvasHierarchyChanged() { }
+
     // ---- Lookup forwarding --------------------------------------------------------------------
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

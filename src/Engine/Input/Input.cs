@@ -25,6 +25,7 @@ public static class Input
     private static int s_buttonsHeld;
     private static int s_buttonsDown;
     private static int s_buttonsUp;
+    private static int s_buttonsUpFirst;
     private static IDisposable? s_hook;
 
     // Source and frame
@@ -48,10 +49,16 @@ public static class Input
         s_sample.Clear();
         Source?.Poll(s_sample);
 
+        // A press and a release that both fell between two polls come in the same frame: a button that was up
+        // went down first (a tap), one that was held went up first (a quick second press).
         int held = s_sample.MouseButtonsHeld;
         s_buttonsDown = (held & ~s_buttonsHeld) | s_sample.MouseButtonsPressed;
-        s_buttonsUp = s_buttonsHeld & ~held;
+        s_buttonsUp = (s_buttonsHeld & ~held) | s_sample.MouseButtonsReleased;
+        s_buttonsUpFirst = s_buttonsDown & s_buttonsUp & s_buttonsHeld;
         s_buttonsHeld = held;
+        MousePressPosition = (s_buttonsDown & ~s_buttonsUpFirst) != 0 && s_sample.MouseButtonsPressed != 0
+            ? s_sample.MousePressPosition
+            : s_sample.MousePosition;
 
         s_keysDown.Clear();
         s_keysUp.Clear();
@@ -62,6 +69,10 @@ public static class Input
             if (!s_keysHeld.Contains(key))
                 s_keysDown.Add(key);
         s_keysDown.UnionWith(s_sample.KeysPressed);
+        // A key tapped between two polls is both down and up this frame.
+        foreach (KeyCode key in s_sample.KeysPressed)
+            if (!s_sample.KeysHeld.Contains(key))
+                s_keysUp.Add(key);
         s_keysHeld.Clear();
         s_keysHeld.UnionWith(s_sample.KeysHeld);
 
@@ -76,7 +87,7 @@ public static class Input
         }
         else
         {
-            s_mouseTouch.Update(s_sample.MousePosition, (held & 1) != 0, (s_sample.MouseButtonsPressed & 1) != 0);
+            s_mouseTouch.Update(s_sample.MousePosition, MousePressPosition, (held & 1) != 0, (s_buttonsDown & 1) != 0);
             if (s_mouseTouch.Current is { } touch)
                 s_touches.Add(touch);
         }
@@ -91,8 +102,9 @@ public static class Input
         s_keysUp.Clear();
         s_touches.Clear();
         s_mouseTouch.Reset();
-        s_buttonsHeld = s_buttonsDown = s_buttonsUp = 0;
+        s_buttonsHeld = s_buttonsDown = s_buttonsUp = s_buttonsUpFirst = 0;
         MousePosition = default;
+        MousePressPosition = default;
         MouseScrollDelta = default;
     }
 
@@ -111,6 +123,12 @@ public static class Input
 
     /// <summary>Mouse position in screen pixels, origin bottom-left; z is 0.</summary>
     public static Vector3 MousePosition { get; private set; }
+
+    /// <summary>Where this frame's press went down (the mouse position when there was none); a tap shorter than a frame has moved on since.</summary>
+    public static Vector2 MousePressPosition { get; private set; }
+
+    /// <summary>Whether the button went up and then down again within this frame (rather than down and then up).</summary>
+    public static bool GetMouseButtonUpBeforeDown(int button) => (s_buttonsUpFirst & ButtonBit(button)) != 0;
 
     /// <summary>Scroll-wheel movement this frame, in notches.</summary>
     public static Vector2 MouseScrollDelta { get; private set; }

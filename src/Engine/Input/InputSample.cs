@@ -18,6 +18,12 @@ public sealed class InputSample
     /// <summary>Mouse buttons that went down since the last poll, bit n for button n.</summary>
     public int MouseButtonsPressed { get; set; }
 
+    /// <summary>Mouse buttons that went up since the last poll, bit n for button n; with a press, a tap shorter than a frame.</summary>
+    public int MouseButtonsReleased { get; set; }
+
+    /// <summary>Where the mouse was when the first press since the last poll went down.</summary>
+    public Vector2 MousePressPosition { get; set; }
+
     /// <summary>Scroll-wheel movement since the last poll, in notches (y up is away from the user).</summary>
     public Vector2 ScrollDelta { get; set; }
 
@@ -36,6 +42,8 @@ public sealed class InputSample
         MousePosition = default;
         MouseButtonsHeld = 0;
         MouseButtonsPressed = 0;
+        MouseButtonsReleased = 0;
+        MousePressPosition = default;
         ScrollDelta = default;
         KeysHeld.Clear();
         KeysPressed.Clear();

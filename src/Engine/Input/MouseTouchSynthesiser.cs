@@ -17,7 +17,7 @@ internal sealed class MouseTouchSynthesiser
     public Touch? Current { get; private set; }
 
     /// <summary>Advances one frame from the mouse state.</summary>
-    public void Update(Vector2 position, bool held, bool pressed)
+    public void Update(Vector2 position, Vector2 pressPosition, bool held, bool pressed)
     {
         Vector2 delta = position - _lastPosition;
         if (_endPending)
@@ -31,7 +31,8 @@ internal sealed class MouseTouchSynthesiser
             _down = true;
             // A press that was already released by this poll ends on the next frame.
             _endPending = !held;
-            Current = new Touch(0, position, Vector2.Zero, TouchPhase.Began);
+            Current = new Touch(0, pressPosition, Vector2.Zero, TouchPhase.Began);
+            position = pressPosition;
         }
         else if (_down && held)
         {

@@ -12,6 +12,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly HashSet<KeyCode> _keysPressed = [];
     private int _buttonsHeld;
     private int _buttonsPressed;
+    private int _buttonsReleased;
+    private Vector2? _pressPosition;
     private Vector2 _scroll;
 
     /// <summary>Mouse position, screen pixels, origin bottom-left.</summary>
@@ -25,10 +27,16 @@ public sealed class ScriptedInputSource : IInputSource
     {
         _buttonsHeld |= 1 << button;
         _buttonsPressed |= 1 << button;
+        _pressPosition ??= MousePosition;
     }
 
-    /// <summary>Lets go of a mouse button.</summary>
-    public void ReleaseMouseButton(int button) => _buttonsHeld &= ~(1 << button);
+    /// <summary>Lets go of a mouse button; a press and release before one frame reach it as a tap.</summary>
+    public void ReleaseMouseButton(int button)
+    {
+        if ((_buttonsHeld & (1 << button)) == 0) return;
+        _buttonsHeld &= ~(1 << button);
+        _buttonsReleased |= 1 << button;
+    }
 
     /// <summary>Holds a key from the next frame on.</summary>
     public void PressKey(KeyCode key)
@@ -48,11 +56,15 @@ public sealed class ScriptedInputSource : IInputSource
         sample.MousePosition = MousePosition;
         sample.MouseButtonsHeld = _buttonsHeld;
         sample.MouseButtonsPressed = _buttonsPressed;
+        sample.MouseButtonsReleased = _buttonsReleased;
+        sample.MousePressPosition = _pressPosition ?? MousePosition;
         sample.ScrollDelta = _scroll;
         sample.KeysHeld.UnionWith(_keysHeld);
         sample.KeysPressed.UnionWith(_keysPressed);
         sample.Touches = Touches is null ? null : [.. Touches];
         _buttonsPressed = 0;
+        _buttonsReleased = 0;
+        _pressPosition = null;
         _keysPressed.Clear();
         _scroll = default;
     }

@@ -20,7 +20,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private bool _inTextureMode;
     private bool _disposed;
 
-    /// <summary>Opens a resizable window; throws when no display can be opened.</summary>
+    /// <summary>Opens a resizable window; throws when no display can be opened. A target of 0 leaves the pacing to the caller.</summary>
     public RaylibRenderBackend(int width, int height, string title, int targetFps)
     {
         if (DisplayProbe.WhyNoDisplay() is { } reason)
@@ -61,7 +61,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
             WriteScreenshot(path);
         }
         RL.EndDrawing();
+        EventsPolled?.Invoke();
     }
+
+    /// <summary>Raised after the present, which also polls the window's events.</summary>
+    public event Action? EventsPolled;
 
     // Camera passes
 

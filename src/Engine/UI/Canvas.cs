@@ -80,12 +80,22 @@ public sealed class Canvas : Behaviour
     {
         s_active.Add(this);
         MarkChanged();
+        Transform.NotifyCanvasHierarchyChanged();
     }
 
     protected internal override void OnDisable()
     {
         s_active.Remove(this);
         MarkChanged();
+        Transform.NotifyCanvasHierarchyChanged();
+    }
+
+    /// <summary>The nearest canvas on <paramref name="start"/> or above it; null for none.</summary>
+    internal static Canvas? NearestFrom(Transform? start)
+    {
+        for (var t = start; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 
     protected internal override void Update() => UpdatePlacement();

@@ -14,4 +14,13 @@ public static class CoreSettings
     /// the pack file: six lower-case letters.
     /// </summary>
     public static string AssetBundleKey { get; set; } = "stpack";
+
+    /// <summary>Most bytes one zip entry may unpack to through <see cref="FileUtil.UnpackFiles"/>.</summary>
+    public static long UnpackMaxEntryBytes { get; set; } = 256L << 20;
+
+    /// <summary>Most bytes one zip may unpack to in all through <see cref="FileUtil.UnpackFiles"/>.</summary>
+    public static long UnpackMaxTotalBytes { get; set; } = 1L << 30;
+
+    /// <summary>Size past which the daily file log takes no more lines (one notice says so).</summary>
+    public static long LogFileMaxBytes { get; set; } = 64L << 20;
 }

@@ -21,6 +21,16 @@ public class CryptographHelper
         return aes.DecryptCbc(encryptedBytes, IV, PaddingMode.PKCS7);
     }
 
+    /// <summary>
+    /// <see cref="Decrypt"/> into <paramref name="destination"/> (at least as long as the input), so a load can reuse
+    /// one buffer; gives the count of plain bytes. Fails as <see cref="Decrypt"/> does.
+    /// </summary>
+    public static int DecryptInto(ReadOnlySpan<byte> encryptedBytes, byte[] Key, byte[] IV, Span<byte> destination)
+    {
+        using var aes = MakeCipher(Key, IV);
+        return aes.DecryptCbc(encryptedBytes, IV, destination, PaddingMode.PKCS7);
+    }
+
     /// <summary>The inverse of <see cref="Decrypt"/>: AES-CBC with PKCS7 padding of the whole input.</summary>
     public static byte[] Encrypt(byte[] plainBytes, byte[] Key, byte[] IV)
     {

@@ -11,8 +11,6 @@ namespace Shell.Core;
 [LuaClass("FileUtil")]
 public class FileUtil
 {
-    private const int CopyBufferSize = 2048;
-
     /// <summary>
     /// Creates or overwrites the file with all the bytes, making its folder when missing; false when the folder
     /// cannot be made or the path is refused. Write errors go to the caller.
@@ -59,48 +57,32 @@ public class FileUtil
         return (int)length;
     }
 
-    /// <summary>Zips the folder recursively, empty folders included, into the zip file (replaced when present); errors go to the caller.</summary>
+    /// <summary>
+    /// Zips the folder recursively, empty folders included, into the zip file (replaced when present); errors,
+    /// a refused path among them, go to the caller.
+    /// </summary>
     public static void PackFiles(string zipFile, string folder)
     {
-        string? source = PathGuard.ForRead(folder, nameof(PackFiles));
-        string? target = PathGuard.ForWrite(zipFile, nameof(PackFiles));
-        if (source is null || target is null) return;
+        string source = PathGuard.ForRead(folder, nameof(PackFiles)) ?? throw Refused(folder);
+        string target = PathGuard.ForWrite(zipFile, nameof(PackFiles)) ?? throw Refused(zipFile);
         using var output = File.Create(target);
         ZipFile.CreateFromDirectory(source, output, CompressionLevel.Optimal, includeBaseDirectory: false);
     }
 
     /// <summary>
     /// Unpacks every entry of the zip into the folder (folder text and entry name joined as they are, so the folder
-    /// ends with '/'). Every entry is checked before anything is created: a rooted name or one that resolves outside
-    /// the folder refuses the whole zip. Any error is logged and gives false.
+    /// ends with '/'), all or nothing: see <see cref="ZipUnpacker"/>. Any error is logged and gives false, and the
+    /// folder is left as it was.
     /// </summary>
     public static bool UnpackFiles(string zipFile, string folder)
     {
         string? zipPath = PathGuard.ForRead(zipFile, nameof(UnpackFiles));
         string? folderPath = PathGuard.ForWrite(folder, nameof(UnpackFiles));
         if (zipPath is null || folderPath is null) return false;
-        string folderText = PathGuard.Joined(folder);
         try
         {
             using var archive = ZipFile.OpenRead(zipPath);
-            string root = PathGuard.FolderPrefix(folderPath);
-            foreach (var entry in archive.Entries)
-                CheckEntry(entry.FullName, folderText, root);
-
-            Directory.CreateDirectory(folderPath);
-            var buffer = new byte[CopyBufferSize];
-            foreach (var entry in archive.Entries)
-            {
-                string name = entry.FullName;
-                int slash = name.LastIndexOf('/');
-                if (slash > 0) Directory.CreateDirectory(folderText + name[..slash]);
-                if (slash == name.Length - 1) continue;
-                using var input = entry.Open();
-                using var output = File.Create(folderText + name);
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-                    output.Write(buffer, 0, read);
-            }
+            new ZipUnpacker(folder, folderPath).Unpack(archive);
             return true;
         }
         catch (Exception e)
@@ -110,10 +92,6 @@ public class FileUtil
         }
     }
 
-    private static void CheckEntry(string name, string folderText, string root)
-    {
-        bool rooted = name.StartsWith('/') || name.StartsWith('\\') || (name.Length >= 2 && name[1] == ':');
-        if (rooted || !PathGuard.IsInside(Path.GetFullPath(folderText + name), root))
-            throw new InvalidDataException($"The zip entry '{name}' would land outside the folder '{folderText}'.");
-    }
+    private static UnauthorizedAccessException Refused(string? path) =>
+        new($"The path '{path}' lies outside the app's folders.");
 }

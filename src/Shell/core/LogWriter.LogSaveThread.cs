@@ -2,13 +2,12 @@ namespace PyxLib.Log;
 
 public sealed partial class LogWriter
 {
-    /// <summary>One line's write, with the text writer of the time of the call.</summary>
-    internal sealed class LogSaveThread(string msg, LogLevel level, bool writeEditorLog, StreamWriter? mStreamWriter)
+    /// <summary>One line's write, with the file of the time of the call.</summary>
+    internal sealed class LogSaveThread(string msg, LogLevel level, bool writeEditorLog, LogFileSink? sink)
     {
         internal readonly string msg = msg;
         internal readonly LogLevel level = level;
         internal readonly bool writeEditorLog = writeEditorLog;
-        internal readonly StreamWriter? mStreamWriter = mStreamWriter;
 
         /// <summary>Echoes (when asked) and writes the line; runs under the writer's lock.</summary>
         internal void Run(bool flush)
@@ -16,15 +15,19 @@ public sealed partial class LogWriter
             try
             {
                 if (writeEditorLog) Echo();
-                if (mStreamWriter is null) return;
-                mStreamWriter.Write(msg);
-                mStreamWriter.Write('\n');
-                if (flush) mStreamWriter.Flush();
+                sink?.Write(msg, level, flush);
             }
             catch (Exception e)
             {
                 Engine.Log.Error(e.Message);
             }
+        }
+
+        /// <summary>The line on the console at its level, for a writer whose file is closed.</summary>
+        internal void ToConsole()
+        {
+            if (level is LogLevel.DEBUG or LogLevel.INFO or LogLevel.WARNING) Echo();
+            else Engine.Log.Error(msg);
         }
 
         private void Echo()

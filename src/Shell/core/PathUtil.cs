@@ -102,7 +102,8 @@ public class PathUtil
         foreach (var c in candidates)
             if (!string.IsNullOrEmpty(c)) { first = c; break; }
         string fallback = Application.StreamingAssetsPath + "/" + GetAssetPath(first);
-        if (!PathGuard.IsInside(Path.GetFullPath(fallback), Application.StreamingAssetsPath))
+        // The shipped folder is the app's own read-only tree: its names are checked, its links are the package's.
+        if (!PathGuard.IsInside(Path.GetFullPath(fallback), Application.StreamingAssetsPath, followLinks: false))
         {
             PathGuard.Refuse(first, nameof(GetAssetBundleFilePath));
             return "";
@@ -117,6 +118,8 @@ public class PathUtil
         {
             if (string.IsNullOrEmpty(c)) continue;
             string path = root + "/" + GetAssetPath(c);
+            // A cached path passed the confinement test when it was cached: repeated loads stay off the disk.
+            if (exists_files_.Contains(path)) return path;
             if (!PathGuard.IsInside(Path.GetFullPath(path), root)) continue;
             if (Exists(path)) return path;
         }
@@ -168,7 +171,17 @@ public class PathUtil
     /// A "file://" URL of the file in the folder of applied patches when it may be used and exists, else in the
     /// shipped folder; the pack folder is not searched.
     /// </summary>
-    public static string GetFileFullPath(string path)
+    public static string GetFileFullPath(string path) => FileFullPath(path, fresh: false);
+
+    public static string GetAssetFullPath(string path) => GetFileFullPath(Platform + "/" + path);
+
+    /// <summary>
+    /// <see cref="GetAssetFullPath"/> with the patch folder's copy looked for afresh rather than through the
+    /// existence cache: for files a patch may remove while the app runs.
+    /// </summary>
+    internal static string GetAssetFullPathFresh(string path) => FileFullPath(Platform + "/" + path, fresh: true);
+
+    private static string FileFullPath(string path, bool fresh)
     {
         string patched = AssetLocalPath + "/" + path;
         string shippedPath = Application.StreamingAssetsPath + "/" + path;
@@ -178,11 +191,10 @@ public class PathUtil
             PathGuard.Refuse(path, nameof(GetFileFullPath));
             return "";
         }
-        string chosen = !OfficialBundledAssetsOnly && Exists(patched) ? patched : shippedPath;
+        bool found = fresh ? File.Exists(fullPatched) : Exists(patched);
+        string chosen = !OfficialBundledAssetsOnly && found ? patched : shippedPath;
         return chosen.Contains("://", StringComparison.Ordinal) ? chosen : "file://" + chosen;
     }
-
-    public static string GetAssetFullPath(string path) => GetFileFullPath(Platform + "/" + path);
 
     /// <summary>The shipped folder as a URL: the working folder in the editor, the plain path on mobile platforms.</summary>
     public static string GetShippedAssetsPath()

@@ -11,7 +11,7 @@ namespace Shell.LuaHost;
 /// bound click-effect class's function for the same event. Can pass a press, release or click on to the object under it.
 /// </summary>
 [LuaClass("EventListener")]
-public class EventListener : LuaBehaviourBase, IPointerClickHandler, IPointerEnterHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+public class EventListener : LuaBehaviourBase, IPointerClickHandler, IPointerEnterHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, ISubmitHandler
 {
     public const string ClickEffectClass = "game.effect.UIClickController";
 

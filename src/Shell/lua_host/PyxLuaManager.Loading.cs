@@ -33,54 +33,111 @@ public sealed partial class PyxLuaManager
         ReleaseRequest();
     }
 
+    /// <summary>What loading one copy of the archive gave: the module cache, or why there is none.</summary>
+    private sealed class CopyLoad
+    {
+        public Dictionary<string, byte[]>? Cache;
+
+        /// <summary>The copy could not be read at all (as opposed to failing once read).</summary>
+        public bool Unreadable;
+
+        /// <summary>Why the copy did not load, as a clause ("it cannot be read: ...").</summary>
+        public string Reason = "";
+
+        /// <summary>The error line of the shipped copy's failure.</summary>
+        public string Message = "";
+    }
+
     /// <summary>
-    /// Reads the archive (a patch copy only with a valid signature), decrypts it on a worker task, opens it from
-    /// memory, fills a new module cache and swaps it in, then runs "main". Any failure is logged with its reason,
-    /// keeps the old cache and runs nothing.
+    /// Loads the patch copy when one is found (it must carry a valid signature, decrypt and open), else, or when any
+    /// step of it fails (logged with the reason), the shipped copy; fills a new module cache and swaps it in, then
+    /// runs "main". When no copy can be read at all the first start runs "main" with an empty cache (the binding
+    /// reports it missing); a shipped copy that fails to decrypt or open is logged and runs nothing, and a failed
+    /// reload keeps the running scripts and their cache.
     /// </summary>
     private IEnumerator loadLuaBundle(int run)
     {
         string url = ScriptArchiveSource.PreferredUrl();
         bool patch = ScriptArchiveSource.IsPatchCopy(url);
         LogSource(url, patch);
+        var load = new CopyLoad();
+        if (patch)
+        {
+            yield return LoadCopy(url, patch: true, load, run);
+            if (load.Cache is null)
+            {
+                Log.Error("[bundles] the patched lua.zbk is not used: " + load.Reason + "; the shipped copy runs instead", this);
+                url = ScriptArchiveSource.ShippedUrl();
+                LogSource(url, patch: false);
+                load = new CopyLoad();
+            }
+        }
+        if (load.Cache is null) yield return LoadCopy(url, patch: false, load, run);
+        if (run != _loadRun) yield break;
+
+        if (load.Cache is null)
+        {
+            if (load.Unreadable && !m_isReady)
+            {
+                // Nothing to run: "main" is looked up in an empty cache and the binding reports it missing.
+                ReleaseRequest();
+                _loadTask = null;
+                luacache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+                DoMain();
+                yield break;
+            }
+            FailLoad(load.Message);
+            yield break;
+        }
+        _loadTask = null;
+        luacache = load.Cache;
+        DoMain();
+    }
+
+    /// <summary>Reads one copy (and, for a patch, its signature), decrypts it on a worker, opens it and caches its modules.</summary>
+    private IEnumerator LoadCopy(string url, bool patch, CopyLoad into, int run)
+    {
         var archive = new FileRead();
         yield return ReadFile(url, archive);
-        if (patch && archive.Bytes is not null)
+        if (archive.Bytes is null)
+        {
+            into.Unreadable = true;
+            into.Reason = "it cannot be read: " + archive.Error;
+            into.Message = "Lua bundle read failed: " + archive.Error;
+            yield break;
+        }
+        if (patch)
         {
             var signature = new FileRead();
             yield return ReadFile(ScriptArchiveSource.SignatureUrl(url), signature);
             if (!ScriptArchiveSource.IsTrusted(archive.Bytes, signature.Bytes, out string reason))
             {
-                Log.Error("[bundles] the patched lua.zbk is not used: " + reason + "; the shipped copy runs instead");
-                url = ScriptArchiveSource.ShippedUrl();
-                LogSource(url, patch: false);
-                archive = new FileRead();
-                yield return ReadFile(url, archive);
+                into.Reason = reason;
+                yield break;
             }
-        }
-        if (archive.Bytes is null)
-        {
-            FailLoad("Lua bundle read failed: " + archive.Error);
-            yield break;
         }
 
         var keys = KeyVData.Instance;
         if (keys is null || keys.KEY.Length == 0 || keys.IV.Length == 0)
         {
-            FailLoad("Lua bundle key material \"des\" is missing");
+            into.Reason = "the key material \"des\" is missing";
+            into.Message = "Lua bundle key material \"des\" is missing";
             yield break;
         }
         byte[] encrypted = archive.Bytes, key = keys.KEY, iv = keys.IV;
-        var decrypt = Task.Run(() => CryptographHelper.Decrypt(encrypted, key, iv));
+        var decrypt = Task.Run(() => ScriptArchiveBuffer.Decrypt(encrypted, key, iv));
         while (!decrypt.IsCompleted) yield return null;
         if (run != _loadRun) yield break;
         if (!decrypt.IsCompletedSuccessfully)
         {
-            FailLoad("Lua bundle background decrypt failed: " + InnermostMessage(decrypt.Exception));
+            string cause = InnermostMessage(decrypt.Exception);
+            into.Reason = "it cannot be decrypted: " + cause;
+            into.Message = "Lua bundle background decrypt failed: " + cause;
             yield break;
         }
 
-        var open = AssetArchive.LoadFromMemoryAsync(decrypt.Result);
+        using var plain = decrypt.Result;
+        var open = AssetArchive.LoadFromMemoryAsync(plain.Bytes, plain.Length);
         yield return open;
         if (run != _loadRun)
         {
@@ -89,17 +146,14 @@ public sealed partial class PyxLuaManager
         }
         if (open.Archive is not { } opened)
         {
-            FailLoad("Lua bundle open from memory failed: " + open.Error);
+            into.Reason = "it does not open: " + open.Error;
+            into.Message = "Lua bundle open from memory failed: " + open.Error;
             yield break;
         }
 
         // Built aside: the cache in use changes only once the whole archive has been read.
-        var cache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var text in opened.LoadAllAssets<TextAsset>()) cache[text.Name] = text.Bytes;
+        into.Cache = ScriptArchiveBuffer.ReadModules(opened);
         opened.Unload(true);
-        _loadTask = null;
-        luacache = cache;
-        DoMain();
     }
 
     /// <summary>Reads a whole file through a web request into <paramref name="into"/>, releasing the request after.</summary>

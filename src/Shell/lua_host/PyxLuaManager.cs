@@ -28,6 +28,7 @@ public sealed partial class PyxLuaManager : ScriptBehaviour
     private LuaFunction? m_updateFn;
     private Action<int>? m_tick;
     private LuaHostStage _stage;
+    private int _startRun;
 
     static PyxLuaManager()
     {
@@ -81,8 +82,8 @@ public sealed partial class PyxLuaManager : ScriptBehaviour
     // ---- Starting --------------------------------------------------------------------------------
 
     /// <summary>
-    /// First start of the VM, or a reload of the script archive once ready. While a start is under way only the
-    /// progress callback is replaced.
+    /// First start of the VM, or a reload of the script archive once ready. A call while a start is still under way
+    /// begins another start; the earlier one's progress and completion are then ignored.
     /// </summary>
     public void Init(Action<int>? tick)
     {
@@ -92,25 +93,29 @@ public sealed partial class PyxLuaManager : ScriptBehaviour
             LoadBundle();
             return;
         }
-        if (_stage is LuaHostStage.Binding or LuaHostStage.Loading) return;
         doInit();
     }
 
     private void doInit()
     {
         Log.Info("lua doInit");
+        StopLoad();
         luacache = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         // Making a server closes the previous VM: references into it turn inert.
         lua = new LuaServer { Loader = Loader };
         _stage = LuaHostStage.Binding;
-        lua.StartBinding(progress, OnBindingCompleted, openAddOnModules: true);
+        int start = ++_startRun;
+        lua.StartBinding(value => progress(start, value), () => OnBindingCompleted(start), openAddOnModules: true);
     }
 
-    private void progress(int value) => m_tick?.Invoke(value);
-
-    private void OnBindingCompleted()
+    private void progress(int start, int value)
     {
-        if (_stage != LuaHostStage.Binding) return;
+        if (start == _startRun) m_tick?.Invoke(value);
+    }
+
+    private void OnBindingCompleted(int start)
+    {
+        if (start != _startRun || _stage != LuaHostStage.Binding) return;
         _stage = LuaHostStage.Loading;
         LoadBundle();
         m_tick = null;

@@ -11,8 +11,11 @@ internal static class ScriptArchiveSource
 {
     public const string FileName = "lua.zbk";
 
-    /// <summary>The URL <see cref="PathUtil.GetAssetFullPath"/> gives: the patch folder's copy when allowed, else the shipped one.</summary>
-    public static string PreferredUrl() => PathUtil.GetAssetFullPath(FileName);
+    /// <summary>
+    /// The URL <see cref="PathUtil.GetAssetFullPath"/> gives: the patch folder's copy when allowed, else the shipped
+    /// one. The patch copy is looked for afresh, since a patch may have removed it since it was last seen.
+    /// </summary>
+    public static string PreferredUrl() => PathUtil.GetAssetFullPathFresh(FileName);
 
     /// <summary>The shipped copy, as a URL.</summary>
     public static string ShippedUrl()

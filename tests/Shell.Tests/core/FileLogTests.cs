@@ -143,14 +143,96 @@ public sealed partial class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_after_release_are_dropped_quietly()
+    public void Lines_after_release_go_to_the_console()
     {
         LoggerHelper.Info("before");
         LoggerHelper.Release();
         using var log = new LogCapture();
         LoggerHelper.Info("after");
-        Assert.Empty(log.Entries);
+        LoggerHelper.Critical("late");
+        Assert.Collection(log.Entries,
+            e => Assert.True(e.Level == Engine.LogLevel.Info && e.Message.EndsWith(" [INFO]: after", StringComparison.Ordinal)),
+            e => Assert.True(e.Level == Engine.LogLevel.Error && e.Message.Contains(" [CRITICAL]: late", StringComparison.Ordinal)));
         Assert.Single(Lines());
+    }
+
+    [Fact]
+    public void A_run_of_the_same_error_is_written_once_with_its_count()
+    {
+        for (int i = 0; i < 120; i++) LoggerHelper.Error("frame failed\ntraceback");
+        LoggerHelper.Info("next");
+        for (int i = 0; i < 3; i++) LoggerHelper.Error("other");
+        LoggerHelper.Release();
+
+        string[] lines = Lines();
+        Assert.Equal(6, lines.Length);
+        Assert.EndsWith(" [ERROR]: frame failed", lines[0]);
+        Assert.Equal("traceback", lines[1]);
+        Assert.EndsWith(" [ERROR]: the line above was repeated 119 more times", lines[2]);
+        Assert.EndsWith(" [INFO]: next", lines[3]);
+        Assert.EndsWith(" [ERROR]: other", lines[4]);
+        Assert.EndsWith(" [ERROR]: the line above was repeated 2 more times", lines[5]);
+        Assert.All(new[] { lines[0], lines[2], lines[3], lines[4], lines[5] }, l => Assert.Matches(LineStart(), l));
+    }
+
+    [Fact]
+    public void A_run_that_goes_on_is_counted_once_per_window()
+    {
+        var time = new ManualTime();
+        _writer.Release();
+        var writer = new LogWriter(DateTime.Now, time);
+        LoggerHelper.mLogWriter = writer;
+        LoggerHelper.Error("again");
+        for (int i = 0; i < 30; i++)
+        {
+            LoggerHelper.Error("again");
+            Assert.True(writer.WaitIdle(TimeSpan.FromSeconds(10)));
+            time.Advance(TimeSpan.FromSeconds(1));
+        }
+        writer.Release();
+
+        string[] lines = Lines();
+        Assert.EndsWith(" [ERROR]: again", lines[0]);
+        // 30 repeats over 30 s: counted at 10 s, at 21 s and on close.
+        Assert.Equal(3, lines.Count(l => l.Contains("the line above was repeated", StringComparison.Ordinal)));
+        Assert.Equal(4, lines.Count(l => l.Contains(" [ERROR]: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_file_stops_at_its_size_cap_with_one_notice()
+    {
+        long saved = Shell.Core.CoreSettings.LogFileMaxBytes;
+        try
+        {
+            _writer.Release();
+            File.WriteAllText(_writer.mLogFilePath, new string('x', 100) + "\n");
+            Shell.Core.CoreSettings.LogFileMaxBytes = 1000;
+            var writer = new LogWriter();
+            LoggerHelper.mLogWriter = writer;
+            for (int i = 0; i < 100; i++) LoggerHelper.Info("line " + i.ToString(CultureInfo.InvariantCulture));
+            writer.Release();
+
+            string[] lines = Lines();
+            Assert.Single(lines, l => l.Contains("reached its limit of 1000 bytes", StringComparison.Ordinal));
+            Assert.EndsWith("later lines are dropped", lines[^1]);
+            Assert.InRange(new FileInfo(_writer.mLogFilePath).Length, 900, 1100);
+            Assert.EndsWith(" [INFO]: line 0", lines[1]);
+        }
+        finally
+        {
+            Shell.Core.CoreSettings.LogFileMaxBytes = saved;
+        }
+    }
+
+    private sealed class ManualTime : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+
+        public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
     }
 
     [Fact]

@@ -122,8 +122,8 @@ public sealed class FileUtilTests : IDisposable
         Assert.Equal(-1, FileUtil.GetFileSize(Outside("secret.txt")));
         Assert.False(PathUtil.EnsureDirectory(Outside("made")));
         Assert.False(PathUtil.Exists(Outside("secret.txt")));
-        FileUtil.PackFiles(Outside("out.zip"), _p);
-        FileUtil.PackFiles(_p + "/steal.zip", _outside);
+        Assert.Throws<UnauthorizedAccessException>(() => FileUtil.PackFiles(Outside("out.zip"), _p));
+        Assert.Throws<UnauthorizedAccessException>(() => FileUtil.PackFiles(_p + "/steal.zip", _outside));
         Assert.False(FileUtil.UnpackFiles(_p + "/none.zip", _outside + "/"));
         Assert.False(File.Exists(_p + "/steal.zip"));
         Assert.Equal(new[] { "secret.txt" }, Directory.GetFileSystemEntries(_outside).Select(Path.GetFileName));

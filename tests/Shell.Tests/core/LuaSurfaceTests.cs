@@ -50,16 +50,23 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("FPS.Instance:Init(); return type(FPS.gameFPS)", "string")]
     [InlineData("PyxLib.Log.LoggerHelper.Info('from lua'); return PyxLib.Log.LoggerHelper.logEnabled", true)]
     [InlineData("return FileUtil.WriteBytesFile('lua/x.bin', 'abc')", true)]
+    [InlineData("return LoginPlatform.Facebook + PayType.WeChat", 6L)]
+    [InlineData("return PyxSDKManager.IsReviewing() == false and PyxSDKManager.HasNativeInitCompleted()", true)]
+    [InlineData("return RoleRecord().partyId", "")]
+    [InlineData("return NativeManager.sIsWifi()", false)]
     [InlineData("return tostring(typeof(GameConfig))", "Shell.Core.GameConfig")]
     [InlineData("return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png")]
     [InlineData("return TypeTextComponent.ReplaceSpeed('a[speed=2]b[speed=3')", "ab")]
     [InlineData("return RichTextEscape.Escape('[speed=1]') ~= '[speed=1]' and RichTextEscape.Escape('plain') == 'plain'", true)]
+    [InlineData("local g = Grid(); g:SetSize(3, 2, TileType.Wall); g:SetItem(1, 1, TileType.Empty); return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1) + g:GetItem(0, 0)", 131L)]
+    [InlineData("return Grid().CoordToIndex == nil and Grid().SizeX", -1L)]
     [InlineData("PyxDebug.Log(); PyxDebug.Log(1, 2, 3, 4, 5, 6, 7); return PyxDebug.mLines == nil", true)]
     [InlineData("return typeof(typeof(Engine.Camera)) == typeof(Engine.Camera)", true)]
     [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); return GameUtil.GetComponent(o, typeof(Engine.Camera)) == c", true)]
     [InlineData("local o = Engine.SceneObject('p'); local c = o:AddComponent(typeof(Engine.Camera)); return o:GetComponent(Engine.Camera) == c", true)]
     [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); local k = Engine.SceneObject('k'); k.Transform:SetParent(o.Transform); return GameUtil.FindInParents(k, Engine.Camera) == c", true)]
     [InlineData("return GameUtil.FindInParents(Engine.SceneObject('k'), typeof(Engine.Camera)) == nil", true)]
+    [InlineData("local p = Engine.Vector3(1, 2, 3); return GameUtil.WorldToScreenPoint(p).X + GameUtil.WorldToUIPoint(p, nil).Y + GameUtil.ScreenToUIPoint(p).Z", 0.0)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
         Assert.Equal(expected, Eval(chunk));

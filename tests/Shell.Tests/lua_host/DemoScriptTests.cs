@@ -9,6 +9,7 @@ public sealed class DemoScriptTests
     {
         using var f = new ScriptArchiveFixture(ScriptArchiveFixture.DemoModules());
         f.Start();
+        Shell.Platform.NativeEnviroment.Instance.Start();
         f.Runtime.Steps(30, 0.05f);
         Runtime.SetApplicationPause(true);
         var spinner = SceneObject.Find("Spinner")!;
@@ -17,8 +18,10 @@ public sealed class DemoScriptTests
 
         Assert.Empty(f.Errors);
         Assert.Contains(f.Logged, e => e.Message == "main: demo scripts loaded");
+        Assert.Contains(f.Logged, e => e.Message == "native bridge: device GUID 0");
         Assert.InRange(turned, 60f, 180f);
         Assert.Contains(f.Logged, e => e.Message == "game manager: paused");
+        Assert.Contains(f.Logged, e => e.Message == "SDK facade: native start complete true, reviewing false");
         Assert.Contains(f.Logged, e => e.Message.StartsWith("spinner: gone after turning to ", StringComparison.Ordinal));
     }
 }

@@ -116,6 +116,19 @@ public sealed class EventListenerTests : IDisposable
     }
 
     [Fact]
+    public void A_submit_of_the_event_system_to_the_selected_object_reaches_onSubmit()
+    {
+        var button = new SceneObject("button");
+        var listener = EventListener.Get(button, Target);
+        listener.onSubmit = (LuaFunction)Lua("return note('submit')")!;
+        var events = new SceneObject("EventSystem").AddComponent<EventSystem>();
+        events.ReadsInput = false;
+        events.SetSelectedGameObject(button);
+        events.SendSubmit();
+        Assert.Equal(new[] { "submit(T,userdata)" }, Seen("seen"));
+    }
+
+    [Fact]
     public void Drag_and_drop_listeners_call_with_the_target_first()
     {
         var o = new SceneObject("dragged");

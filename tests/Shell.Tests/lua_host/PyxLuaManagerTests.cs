@@ -43,7 +43,7 @@ public sealed class PyxLuaManagerTests
     }
 
     [Fact]
-    public void A_second_Init_while_binding_only_replaces_the_progress_callback()
+    public void A_second_Init_while_binding_begins_a_second_start_and_the_first_is_ignored()
     {
         using var f = new ScriptArchiveFixture(Modules());
         var first = new List<int>();
@@ -51,18 +51,19 @@ public sealed class PyxLuaManagerTests
         var host = PyxLuaManager.Instance!;
         host.Init(first.Add);
         var server = host.Server;
+        f.Runtime.Step();
+        int firstTicks = first.Count;
         host.Init(second.Add);
 
         f.RunUntil(() => PyxLuaManager.luaIsReady);
-        Assert.Same(server, host.Server);
-        int before = first.Count;
-        Assert.Equal(new[] { 0, 2 }, first.Take(2));
+        f.Runtime.Steps(3);
+        Assert.NotSame(server, host.Server);
+        Assert.Equal(firstTicks, first.Count);
+        Assert.Equal(new[] { 0, 2 }, second.Take(2));
         Assert.Equal(100, second[^1]);
-        var all = first.Concat(second).ToList();
-        Assert.Equal(all.Distinct().Order(), all);
-        Assert.Equal(before, first.Count);
         Assert.Equal(1L, ScriptArchiveFixture.Global("mainRuns"));
         Assert.Equal(new[] { true }, f.ReadyEvents);
+        Assert.Equal(2, f.Logged.Count(e => e.Message == "lua doInit"));
     }
 
     [Fact]
@@ -142,10 +143,9 @@ public sealed class PyxLuaManagerTests
         Assert.Single(f.Warnings, w => w.Contains("frame function", StringComparison.Ordinal));
     }
 
-    public enum BadArchive { Missing, Truncated, WrongKey, NoKeyMaterial, NotAnArchive }
+    public enum BadArchive { Truncated, WrongKey, NoKeyMaterial, NotAnArchive }
 
     [Theory]
-    [InlineData(BadArchive.Missing)]
     [InlineData(BadArchive.Truncated)]
     [InlineData(BadArchive.WrongKey)]
     [InlineData(BadArchive.NoKeyMaterial)]
@@ -156,9 +156,6 @@ public sealed class PyxLuaManagerTests
         string file = ScriptArchiveFixture.ShippedArchive;
         switch (bad)
         {
-            case BadArchive.Missing:
-                File.Delete(file);
-                break;
             case BadArchive.Truncated:
                 var bytes = File.ReadAllBytes(file);
                 File.WriteAllBytes(file, bytes[..(bytes.Length / 2 + 3)]);
@@ -178,6 +175,34 @@ public sealed class PyxLuaManagerTests
         Assert.False(host.isReady);
         Assert.Empty(f.ReadyEvents);
         Assert.Null(ScriptArchiveFixture.Global("mainRuns"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_no_copy_can_be_read_the_host_is_ready_with_an_empty_cache(bool withUnreadablePatch)
+    {
+        using var f = new ScriptArchiveFixture(Modules());
+        File.Delete(ScriptArchiveFixture.ShippedArchive);
+        if (withUnreadablePatch) MakeTooLargeToRead(ScriptArchiveFixture.PatchArchive);
+
+        var host = f.Start();
+
+        Assert.True(host.isReady);
+        Assert.Equal(new[] { true }, f.ReadyEvents);
+        Assert.Empty(PyxLuaManager.luacache);
+        Assert.Null(ScriptArchiveFixture.Global("mainRuns"));
+        Assert.Contains(f.Errors, e => e.Contains("module 'main' not found", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Errors, e => e.StartsWith("Lua bundle", StringComparison.Ordinal));
+        Assert.Equal(withUnreadablePatch ? 1 : 0, f.Errors.Count(e => e.Contains("patched lua.zbk is not used", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A sparse file past the read limit: the read refuses it by its length alone.</summary>
+    private static void MakeTooLargeToRead(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var file = File.Create(path);
+        file.SetLength(300L << 20);
     }
 
     [Fact]
@@ -223,6 +248,59 @@ public sealed class PyxLuaManagerTests
         Assert.Equal("shipped", ScriptArchiveFixture.Global("origin"));
         Assert.Single(f.Errors, e => e.Contains("patched lua.zbk is not used", StringComparison.Ordinal));
         Assert.Contains(f.Logged, e => e.Message.StartsWith("[bundles] lua source=signed-bundled", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> BrokenPatches => new()
+    {
+        { "too large", "it cannot be read" },
+        { "wrong key", "it cannot be decrypted" },
+        { "not an archive", "it does not open" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPatches))]
+    public void A_patch_copy_that_fails_after_its_signature_is_logged_and_the_shipped_one_runs(string fault, string reason)
+    {
+        using var f = new ScriptArchiveFixture(Modules("origin = 'shipped'"));
+        switch (fault)
+        {
+            case "too large":
+                f.PackPatch(Modules("origin = 'patch'"));
+                MakeTooLargeToRead(ScriptArchiveFixture.PatchArchive);
+                break;
+            case "wrong key":
+                f.PackPatch(Modules("origin = 'patch'"), key: "AAAAAAAAAAAAAAAAAAAAAA==");
+                break;
+            case "not an archive":
+                ScriptArchiveFixture.WriteSignedPatch(CryptographHelper.Encrypt("not a zip"u8.ToArray(),
+                    Convert.FromBase64String(ScriptArchiveFixture.DemoKey), Convert.FromBase64String(ScriptArchiveFixture.DemoIv)));
+                break;
+        }
+
+        var host = f.Start();
+
+        Assert.True(host.isReady);
+        Assert.Equal("shipped", ScriptArchiveFixture.Global("origin"));
+        Assert.Single(f.Errors, e => e.Contains("patched lua.zbk is not used: " + reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Errors, e => e.StartsWith("Lua bundle", StringComparison.Ordinal));
+        Assert.Contains(f.Logged, e => e.Message.StartsWith("[bundles] lua source=signed-bundled", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reload_after_the_patch_copy_is_removed_loads_the_shipped_one()
+    {
+        using var f = new ScriptArchiveFixture(Modules("origin = 'shipped'"));
+        f.PackPatch(Modules("origin = 'patch'"));
+        var host = f.Start();
+        Assert.Equal("patch", ScriptArchiveFixture.Global("origin"));
+
+        File.Delete(ScriptArchiveFixture.PatchArchive);
+        File.Delete(ScriptArchiveFixture.PatchArchive + ".sig");
+        host.Init(null);
+        f.RunUntil(() => f.ReadyEvents.Count == 2);
+
+        Assert.Equal("shipped", ScriptArchiveFixture.Global("origin"));
+        Assert.Empty(f.Errors);
     }
 
     [Fact]

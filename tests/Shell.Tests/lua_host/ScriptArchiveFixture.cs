@@ -83,13 +83,23 @@ internal sealed class ScriptArchiveFixture : IDisposable
     }
 
     /// <summary>Packs the modules as a patch: the copy in the folder of applied patches, with its signature.</summary>
-    public void PackPatch(IReadOnlyDictionary<string, string> modules)
+    public void PackPatch(IReadOnlyDictionary<string, string> modules, string key = DemoKey)
     {
         string output = Path.Combine(_work, "patch-" + Guid.NewGuid().ToString("N"));
-        Pack(modules, output);
+        Pack(modules, output, key);
         Directory.CreateDirectory(Path.GetDirectoryName(PatchArchive)!);
         File.Copy(Path.Combine(output, "android", "lua.zbk"), PatchArchive, overwrite: true);
         File.Copy(Path.Combine(output, "android", "lua.zbk.sig"), PatchArchive + ".sig", overwrite: true);
+    }
+
+    /// <summary>Replaces the patch copy by <paramref name="bytes"/> with a valid signature, as a trusted but broken patch would be.</summary>
+    public static void WriteSignedPatch(byte[] bytes)
+    {
+        using var rsa = RSA.Create();
+        rsa.ImportFromPem(s_signingPem.Value);
+        Directory.CreateDirectory(Path.GetDirectoryName(PatchArchive)!);
+        File.WriteAllBytes(PatchArchive, bytes);
+        File.WriteAllBytes(PatchArchive + ".sig", ArchiveSignature.Sign(bytes, rsa));
     }
 
     /// <summary>Packs one template (its JSON) into the archive "templates.zbk"; gives the archive file.</summary>

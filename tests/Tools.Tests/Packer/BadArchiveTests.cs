@@ -30,7 +30,10 @@ public sealed class BadArchiveTests : IDisposable
         return ZipSurgery.Rewrite(Game, (name, bytes) => name == entry ? Encoding.UTF8.GetBytes(json) : bytes);
     }
 
-    public static TheoryData<string> BadOpens => new() { "truncated", "empty", "not a zip", "no index", "missing entry", "bad index" };
+    public static TheoryData<string> BadOpens => new()
+    {
+        "truncated", "empty", "not a zip", "no index", "missing entry", "bad index", "bomb", "declared bomb",
+    };
 
     [Theory]
     [MemberData(nameof(BadOpens))]
@@ -44,6 +47,10 @@ public sealed class BadArchiveTests : IDisposable
             "no index" => ZipSurgery.Rewrite(Game, (name, bytes) => name == ArchiveIndex.FileName ? null : bytes),
             "missing entry" => ZipSurgery.Rewrite(Game, (name, bytes) => name == ZipSurgery.EntryOf(Game, "hero") ? null : bytes),
             "bad index" => ZipSurgery.Rewrite(Game, (name, bytes) => name == ArchiveIndex.FileName ? "{\"format\": 1, \"assets\": ["u8.ToArray() : bytes),
+            // 4 MiB of zeros in 4 KiB: far past the ratio an archive entry may claim.
+            "bomb" => ZipSurgery.WithZeros(Game, "extra.bin", 4 << 20),
+            // A small entry whose headers claim 200 MiB: the declared size alone is past the ratio.
+            "declared bomb" => ZipSurgery.SetDeclaredSize(ZipSurgery.WithZeros(Game, "extra.bin", 1024), "extra.bin", 200u << 20),
             _ => throw new ArgumentException(damage),
         };
         using var log = new LogCapture();
@@ -58,6 +65,37 @@ public sealed class BadArchiveTests : IDisposable
         Assert.True(request.IsDone);
         Assert.Null(request.Archive);
         Assert.Contains("not a valid archive", request.Error);
+    }
+
+    public static TheoryData<string, string> DamagedEntries => new()
+    {
+        { "changed stored byte", "fails its CRC-32 check" },
+        { "shrunken size", "longer than its stated size" },
+        { "grown size", "shorter than its stated size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void EntriesAreCheckedAgainstTheirSizeAndCrcAsTheyAreRead(string damage, string expected)
+    {
+        const string Json = """{ "name": "hero-with-a-long-enough-name" }""";
+        var entry = ZipSurgery.EntryOf(Game, "hero");
+        var stored = ZipSurgery.Rewrite(Game, (name, bytes) => name == entry ? Encoding.UTF8.GetBytes(Json) : bytes,
+            System.IO.Compression.CompressionLevel.NoCompression);
+        Assert.NotNull(AssetArchive.LoadFromMemory(stored)!.LoadAsset("hero", typeof(SceneObject)));
+        _rt.Step();
+        AssetArchive.UnloadAllArchives(true);
+        byte[] data = damage switch
+        {
+            "changed stored byte" => ZipSurgery.FlipByte(stored, "long-enough"),
+            "shrunken size" => ZipSurgery.SetDeclaredSize(stored, entry, 10),
+            "grown size" => ZipSurgery.SetDeclaredSize(stored, entry, (uint)Json.Length + 10),
+            _ => throw new ArgumentException(damage),
+        };
+        var archive = AssetArchive.LoadFromMemory(data)!;
+        using var log = new LogCapture();
+        Assert.Null(archive.LoadAsset("hero", typeof(SceneObject)));
+        Assert.Contains(expected, Assert.Single(log.Errors));
     }
 
     [Fact]

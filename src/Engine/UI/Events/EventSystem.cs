@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// Turns the mouse into pointer events each frame: raycasts through every raycaster, then down, up and click,
 /// enter and exit, potential-drag, begin-drag past the drag threshold, drag, end-drag, drop and scroll, each to the
-/// nearest ancestor that handles it. A drag cancels the pending click.
+/// nearest ancestor that handles it. A drag cancels the pending click. A press selects the nearest selectable
+/// control it lands on (or clears the selection), and Return sends a submit to the selected object.
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
@@ -18,6 +19,21 @@ public sealed class EventSystem : UIBehaviour
 
     /// <summary>Pixels a pointer must move after a press before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
+
+    /// <summary>The last pressed selectable control, which Return submits; null when the last press hit none.</summary>
+    public SceneObject? CurrentSelectedGameObject => _selected is { } s && s ? s : null;
+
+    private SceneObject? _selected;
+
+    /// <summary>Selects an object for the next submit (null clears).</summary>
+    public void SetSelectedGameObject(SceneObject? selected) => _selected = selected;
+
+    /// <summary>Sends a submit to the selected object, handled by it or its nearest ancestor that handles one.</summary>
+    public void SendSubmit()
+    {
+        if (CurrentSelectedGameObject is not { } selected) return;
+        ExecuteEvents.ExecuteHierarchy(selected, new BaseEventData(this), ExecuteEvents.SubmitHandler);
+    }
 
     /// <summary>When false, input is not read each frame (tests feed pointers by hand).</summary>
     public bool ReadsInput { get; set; } = true;
@@ -33,7 +49,23 @@ public sealed class EventSystem : UIBehaviour
     {
         if (!ReadsInput || !ReferenceEquals(Current, this)) return;
         var position = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-        ProcessPointer(MousePointerId, position, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.MouseScrollDelta);
+        bool down = Input.GetMouseButtonDown(0), up = Input.GetMouseButtonUp(0);
+        if (down && up)
+        {
+            // Both inside one frame: replay them in the order they happened, a tap at the place it went down.
+            if (Input.GetMouseButtonUpBeforeDown(0))
+            {
+                ProcessPointer(MousePointerId, position, false, true, Input.MouseScrollDelta);
+                ProcessPointer(MousePointerId, position, true, false);
+            }
+            else
+            {
+                ProcessPointer(MousePointerId, Input.MousePressPosition, true, false, Input.MouseScrollDelta);
+                ProcessPointer(MousePointerId, position, false, true);
+            }
+        }
+        else ProcessPointer(MousePointerId, position, down, up, Input.MouseScrollDelta);
+        if (Input.GetKeyDown(KeyCode.Return)) SendSubmit();
     }
 
     // ---- Raycasting ---------------------------------------------------------------------------
@@ -118,6 +150,7 @@ public sealed class EventSystem : UIBehaviour
         data.ClickTime = now;
         data.PointerPress = pressed;
         data.RawPointerPress = over;
+        _selected = over?.GetComponentInParent<Selectable>()?.SceneObject;
 
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         if (data.PointerDrag is not null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);

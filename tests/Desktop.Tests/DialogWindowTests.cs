@@ -1,0 +1,86 @@
+using DevHost.GameServer;
+using Engine;
+using Shell.Dungeon.TileMap;
+using Shell.LuaHost;
+using Shell.Presentation.UI;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>A message box opened over the running demo in a real window: the dimmer halves the level, the box is drawn on top.</summary>
+public sealed class DialogWindowTests : IClassFixture<DemoContent>
+{
+    // The message box's own colour (#2A3242, alpha 0.96), from content/uibase/messagebox.json.
+    private static readonly Color32 BoxColour = new(42, 50, 66, 255);
+
+    private readonly DemoContent _content;
+
+    public DialogWindowTests(DemoContent content) => _content = content;
+
+    [WindowFact]
+    public void A_message_box_darkens_the_demo_under_it_and_shows_its_own_colour()
+    {
+        string data = Path.Combine(_content.Root, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        using var server = GameServer.Start(0);
+        using var runtime = TestRuntime.Start(new RuntimeOptions
+        {
+            Clock = new ManualClock(), PersistentDataPath = data, StreamingAssetsPath = _content.Output, ScreenWidth = 1280, ScreenHeight = 720,
+        });
+        using var backend = new RaylibRenderBackend(1280, 720, "Shell dialog test", targetFps: 0);
+        RenderPipeline.Backend = backend;
+        RenderPipeline.AttachToFrameLoop();
+        try
+        {
+            FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = server.Port });
+            SceneManager.LoadScene(FirstScene.Name);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!(PyxLuaManager.luaIsReady && SceneObject.Find("/Level")?.GetComponent<TileMapBehaviour>() is not null) && watch.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(1);
+                runtime.Step(1f / 60f);
+            }
+            runtime.Steps(5);
+            var before = Shot(runtime, backend);
+
+            Dialog.ShowMessage("你好");
+            runtime.Steps(60); // the box springs in over 0.3 s, the dimmer fades in over 0.3 s
+            Assert.True(UIManager.Instance.DialogRoot!.Find("Modal")!.SceneObject.ActiveSelf);
+            var after = Shot(runtime, backend);
+
+            // A level pixel below the box, away from the on-screen log: the dimmer's half-black halves it.
+            (int x, int y) level = (640, 80);
+            var lit = before(level.x, level.y);
+            var dim = after(level.x, level.y);
+            Assert.True(lit.R + lit.G + lit.B > 60, $"the level pixel is too dark to compare: {lit}");
+            Assert.InRange(dim.R, lit.R / 2 - 8, lit.R / 2 + 8);
+            Assert.InRange(dim.G, lit.G / 2 - 8, lit.G / 2 + 8);
+            Assert.InRange(dim.B, lit.B / 2 - 8, lit.B / 2 + 8);
+
+            // Inside the box, clear of its text and buttons: the box's own colour.
+            var box = after(640 - 290, 360 + 140);
+            Assert.InRange(box.R, BoxColour.R - 10, BoxColour.R + 10);
+            Assert.InRange(box.G, BoxColour.G - 10, BoxColour.G + 10);
+            Assert.InRange(box.B, BoxColour.B - 10, BoxColour.B + 10);
+        }
+        finally
+        {
+            RenderPipeline.DetachFromFrameLoop();
+        }
+    }
+
+    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left.</summary>
+    private static Func<int, int, Color32> Shot(TestRuntime runtime, RaylibRenderBackend backend)
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"dialog-{Guid.NewGuid():N}.png");
+        backend.RequestScreenshot(file);
+        runtime.Step();
+        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+        File.Delete(file);
+        return (x, y) =>
+        {
+            int i = ((image.Height - 1 - y) * image.Width + x) * 4;
+            return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
+        };
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A real window under Xvfb clicked through the X server's test extension: a press and release that both fall
+/// between two frames reach the UI as a click, because the window's events are polled and latched while the
+/// frame waits.
+/// </summary>
+public sealed class TapWindowTests
+{
+    private sealed class Counter : Behaviour, IPointerClickHandler
+    {
+        public int Clicks;
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
+
+    [WindowFact]
+    public void A_tap_shorter_than_a_frame_still_clicks()
+    {
+        using var runtime = TestRuntime.Start();
+        using var backend = new RaylibRenderBackend(640, 360, "Shell tap test", targetFps: 0);
+        var input = new RaylibInputSource();
+        backend.EventsPolled += input.Capture;
+        RenderPipeline.Backend = backend;
+        Engine.Input.Reset();
+        Engine.Input.Source = input;
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            var counter = Screen();
+            RenderPipeline.AttachToFrameLoop();
+            Engine.Input.AttachToFrameLoop();
+            runtime.Steps(3);
+
+            Vector2 window = RL.GetWindowPosition();
+            XTestFakeMotionEvent(display, -1, (int)window.X + 320, (int)window.Y + 180, 0);
+            XSync(display, false);
+            Frame(runtime, input);
+
+            // Down and up between two frames, with polls in between as the frame loop makes them.
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XSync(display, false);
+            PollFor(input, TimeSpan.FromMilliseconds(8));
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XSync(display, false);
+            PollFor(input, TimeSpan.FromMilliseconds(4));
+            runtime.Step();
+            Frame(runtime, input);
+
+            Assert.Equal(1, counter.Clicks);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+            Engine.Input.DetachFromFrameLoop();
+            RenderPipeline.DetachFromFrameLoop();
+            Engine.Input.Reset();
+        }
+    }
+
+    private static void Frame(TestRuntime runtime, RaylibInputSource input)
+    {
+        PollFor(input, TimeSpan.FromMilliseconds(20));
+        runtime.Step();
+    }
+
+    private static void PollFor(RaylibInputSource input, TimeSpan span)
+    {
+        var until = DateTime.UtcNow + span;
+        do
+        {
+            input.PollEvents();
+            Thread.Sleep(1);
+        } while (DateTime.UtcNow < until);
+    }
+
+    /// <summary>A canvas whose one full-screen image counts clicks, with an event system reading the window.</summary>
+    private static Counter Screen()
+    {
+        var canvasObject = new SceneObject("Canvas", typeof(RectTransform)) { Layer = 5 };
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        var cameraObject = new SceneObject("UICamera");
+        cameraObject.Transform.SetParent(canvasObject.Transform, worldPositionStays: false);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -100);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.CullingMask = 1 << 5;
+        canvas.WorldCamera = camera;
+        var target = new SceneObject("target", typeof(RectTransform)) { Layer = 5 };
+        var rect = (RectTransform)target.Transform;
+        rect.SetParent(canvasObject.Transform, worldPositionStays: false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        target.AddComponent<Image>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        return target.AddComponent<Counter>();
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(IntPtr display, bool discard);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
+}
