@@ -18,5 +18,8 @@ end
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
 
+-- Music, click sounds and a voice message recorded while V is held.
+Engine.SceneObject("SoundDemo"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.SoundDemo")
+
 -- The chat panel: a recycling list of rich-text messages over the demo screen.
 Engine.SceneObject("Chat"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("demo.chat")
