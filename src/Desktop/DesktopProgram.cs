@@ -63,6 +63,7 @@ public static class DesktopProgram
                 FirstScene.Register(settings);
                 LoadTimeHooks.Run(LoadTimePoint.BeforeFirstScene, shell);
                 SceneManager.LoadScene(FirstScene.Name);
+                if (settings.Scenario is { } stage) DemoScenario.Add(stage);
                 RunFrames(backend, settings, windowInput);
                 Runtime.NotifyQuit();
             }

@@ -137,7 +137,8 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     {
         FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
         SceneManager.LoadScene(FirstScene.Name);
-        Assert.True(StepUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null, 600), "the demo scripts did not start");
+        // The level comes after the prologue video, which decodes in real time.
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
         var emblem = SceneObject.Find("/DemoScreen(Clone)/Panel/Emblem")!;
         Assert.Equal("game.demo.Spinner", emblem.GetComponent<LuaBehaviour>()!.LuaClassName);
         float before = emblem.Transform.LocalEulerAngles.Z;
@@ -149,7 +150,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     public void The_menu_opens_the_screen_layers_stage_with_overlay_box_and_toast_and_goes_back_to_the_dungeon()
     {
         StartDemo();
-        Assert.Equal(["dungeon", "layers", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
+        Assert.Equal(["dungeon", "layers", "chat", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
 
         Click(MenuItem("layers"));
         // The stage's panel loads asynchronously behind the waiting overlay.

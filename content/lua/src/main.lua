@@ -11,7 +11,7 @@ PyxSDKManager.Instance:InitSDK()
 -- The demo's UI screen: the dungeon's side panel, with its own canvas and camera.
 AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
 
--- The demo menu along the bottom reaches each stage; the dungeon opens first.
+-- The demo menu along the bottom reaches each stage; after the prologue the dungeon opens first.
 local Menu = require "demo.menu"
 Menu.addStage {
   name = "dungeon", label = "地牢", module = "demo.scene", object = "Demo",
@@ -19,11 +19,14 @@ Menu.addStage {
   available = function() return require "demo.sheet" end,
 }
 Menu.addStage { name = "layers", label = "界面", module = "demo.layers" }
+Menu.addStage { name = "chat", label = "聊天", module = "demo.chat", object = "Chat" }
 Menu.addAction("voice", "语音", function() require "demo.voice".toggle() end)
 -- Restart: everything is released and the app starts again from the scene "start".
 Menu.addAction("restart", "重启", function() AssetBundleManager.ReleaseAllAssets() end)
-Menu.show()
-Menu.open(Menu.stages[1].name)
+require "demo.prologue".play(function()
+  Menu.show()
+  Menu.open(Menu.stages[1].name)
+end)
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
