@@ -17,6 +17,7 @@ public static class JavaSideClasses
         new AndroidClasses(),
         new JavaLibraryClasses(),
         new FrameworkClasses(),
+        new Channels.ChannelClasses(),
     ];
 
     /// <summary>Registers the classes (replacing an earlier installation) and gives the new main activity.</summary>
