@@ -1,4 +1,5 @@
 using Engine;
+using Shell.Core;
 using Shell.Platform;
 
 namespace Shell.Channels;
@@ -55,11 +56,11 @@ public static class ChannelRoster
     /// Gives the facade the chosen channel's adapter (<see cref="ChannelSettings.Channel"/>; none leaves the facade
     /// as it is) or puts a receiver-only channel's receiver on the host object. An unknown name throws.
     /// </summary>
-    public static void Install(SceneObject? host)
+    public static void Install()
     {
         if (ChannelSettings.Channel is not { } name) return;
-        var channel = Find(name) ?? throw new ArgumentException($"No channel named \"{name}\".", nameof(host));
+        var channel = Find(name) ?? throw new InvalidOperationException($"No channel named \"{name}\".");
         if (channel.Adapter is { } make) PyxSDKManager.sdkImpl = make();
-        if (channel.Receiver is { } add && host is not null) add(host);
+        if (channel.Receiver is { } add && PyxSingleton.SingletonSceneObject is { } host) add(host);
     }
 }
