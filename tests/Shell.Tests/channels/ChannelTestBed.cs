@@ -52,11 +52,11 @@ public abstract class ChannelTestBed : IDisposable
     protected static string? MessageBox =>
         Dialog.mTargetDialog is { } d && d ? d.Transform.Find("Text")?.SceneObject.GetComponent<Engine.UI.Text>()?.text : null;
 
-    /// <summary>Closes the shown dialog with a state and lets the close run.</summary>
+    /// <summary>Closes the shown dialog with a state and lets its hide animation and close run.</summary>
     protected void Close(DialogState state)
     {
         Dialog.Hide(state, null);
-        F.Runtime.Step();
+        Run(0.5f);
     }
 
     /// <summary>Runs whole frames of a fixed length until <paramref name="seconds"/> of game time have passed.</summary>
