@@ -1,4 +1,5 @@
 using JavaSide.Android;
+using JavaSide.AppSdk;
 using JavaSide.Framework;
 using JavaSide.Java;
 
@@ -17,6 +18,7 @@ public static class JavaSideClasses
         new AndroidClasses(),
         new JavaLibraryClasses(),
         new FrameworkClasses(),
+        new AppSdkClasses(),
         new Channels.ChannelClasses(),
     ];
 

@@ -81,6 +81,16 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Localization()", "SelectedLanguage Localize InvokeOnLocalize AddOnLocalizeEvent RemoveOnLocalizeEvent" },
         { "Engine.SceneObject('ct'):AddComponent(CustomText)", "hasSetText text" },
 
+        // Sound, music and voice messages.
+        { "SoundManager", "Instance PlayMusic PauseMusic UnPauseMusic StopMusic PlayChatSound PlaySound PlaySoundUI PlaySoundWithDelay LoadSound UnloadSound Pause UnPause StopAllPausableSounds SetMusicVolume SetSoundVolume SetMusicMuted SetSoundMuted GetMusicVolume GetSoundVolume GetMusicMuted GetSoundMuted IsValid" },
+        { "SoundManager.Instance", "GetSettings Stop OnDestroy" },
+        { "SoundManager.Instance:GetSettings()", "AutoPause MusicVolumeCorrection SoundVolumeCorrection MusicFadeTime MusicAudioMixerGroup SoundAudioMixerGroup PreloadedLoadedClips LoadSettings SaveSettings SetMusicVolume GetMusicVolume SetSoundVolume GetSoundVolume SetMusicMuted GetMusicMuted SetSoundMuted GetSoundMuted GetSoundVolumeCorrected GetMusicVolumeCorrected" },
+        { "SMSound()", "assetBundleName Name Source IsLoading LoadingTask IsPossessedLoading SelfVolume IsAttachedToTransform Attach IsValid GetVolume SetVolume SetLooped SetPausable Set3D AttachToObject SetPosition Stop" },
+        { "MicrophoneManager", "Instance" },
+        { "MicrophoneManager.Instance", "RecordStart RecordEnd GetChannels DecodeRecord UploadRecord" },
+        { "Engine.AudioMixerGroup()", "Name Volume Mute" },
+        { "Engine.SceneObject('as'):AddComponent(Engine.AudioSource)", "OutputAudioMixerGroup" },
+
         // Dungeon maps.
         { "DungeonGenerator()", "Generate" },
         { "Grid()", "SetSize Clear GetItem SetItem IsInBounds Count SizeX SizeY" },
@@ -93,6 +103,17 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileSheet()", "Get Lookup Contains Add Remove Names Ids Count" },
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
+
+        // Pay, share, outside sign-in and install attribution.
+        { "PaySDKManager", "Instance" },
+        { "PaySDKManager.Instance", "InitSDK PayAli PayWeChat PayiOS" },
+        { "PayType", "AliPay WeChat" },
+        { "SharedSDKManager", "Instance" },
+        { "SharedSDKManager.Instance", "Init ShareWebpage ShareImage ShareSuccess ShareFail" },
+        { "SharePlatform", "Unknown WeChat WeChatMoments QQ QZone" },
+        { "VessinLoginManager", "Instance" },
+        { "VessinLoginManager.Instance", "IsSupported Authorize GetAppleOfficialButtonSprite GetAppleLogoSprite" },
+        { "TrackingUtil", "initTracking register login reportPaymentStart reportPayment setEvent setProfile getDeviceId setPrintLog" },
     };
 
     /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
@@ -191,6 +212,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "LocalizationImporter.IsLineBreak", "return LocalizationImporter.IsLineBreak('\\n')", true },
         { "Localization.KeyExist", "return Localization.KeyExist('no such key')", false },
 
+        // Sound, music and voice messages.
+        { "SoundManager.PlaySound", "return SoundManager.PlaySound('missing_sound').Name", "missing_sound" },
+        { "SoundManager.SetSoundVolume", "SoundManager.SetSoundVolume(0.25) return SoundManager.GetSoundVolume()", 0.25 },
+        { "SMSound.SetVolume", "return SMSound():SetVolume(0.5):GetVolume()", 0.5 },
+        { "MicrophoneManager.RecordEnd", "return MicrophoneManager.Instance:RecordEnd()", 0L },
+        { "MicrophoneManager.DecodeRecord", "return MicrophoneManager.Instance:DecodeRecord('', 320, 1).Frequency", 8000L },
+        { "AudioSource.OutputAudioMixerGroup", "local s = Engine.SceneObject('as'):AddComponent(Engine.AudioSource) s.OutputAudioMixerGroup = Engine.AudioMixerGroup() return s.OutputAudioMixerGroup.Volume", 1.0 },
+
         // Dungeon maps.
         { "Grid", "local g = Grid() g:SetSize(3, 2, TileType.Wall) g:SetItem(1, 1, TileType.Empty) return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1)", 130L },
         { "DungeonGenerator.Generate", "local g = DungeonGenerator():Generate(21, 21, 'square') return g.SizeX", 21L },
@@ -199,6 +228,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Node", "local n = Node(2, 3, 0) n.gCost = 4 n.hCost = 5 return n.fCost * 100 + n.x * 10 + n.y", 923L },
         { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
         { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
+
+        // Pay, share, outside sign-in and install attribution: the static members (the bridges' instances want a
+        // ready Lua host, so their calls are tried in tests/Shell.Tests/platform/AppSdkLuaSurfaceTests.cs).
+        { "SharePlatform", "return math.type(SharePlatform.QZone) .. SharePlatform.Unknown .. SharePlatform.WeChat .. SharePlatform.WeChatMoments .. SharePlatform.QQ .. SharePlatform.QZone", "integer01234" },
+        { "TrackingUtil.getDeviceId", "return TrackingUtil() ~= nil and #TrackingUtil.getDeviceId() > 0", true },
+        { "TrackingUtil.setEvent", "TrackingUtil.setPrintLog(false) TrackingUtil.initTracking('k', 'c') TrackingUtil.register('a') TrackingUtil.login('a') TrackingUtil.reportPaymentStart('t', 'p', 'CNY', 1.5) TrackingUtil.reportPayment('t', 'p', 'CNY', 1.5) TrackingUtil.setEvent('e', { a = 'b' }) TrackingUtil.setProfile({ a = 'b' }) return true", true },
 
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
