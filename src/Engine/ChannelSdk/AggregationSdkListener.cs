@@ -87,7 +87,8 @@ public abstract class AggregationSdkListener : ScriptBehaviour
         catch (JsonException)
         {
         }
-        throw new FormatException("The aggregation SDK's answer is not a JSON object: " + text);
+        // The answers carry tokens: the error does not quote them.
+        throw new FormatException("The aggregation SDK's answer is not a JSON object.");
     }
 
     private static string Member(JsonDocument json, string key) =>

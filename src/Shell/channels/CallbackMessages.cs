@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Engine;
 using Engine.ChannelSdk;
 using Shell.Core;
@@ -230,7 +229,7 @@ public sealed class VantorCallbackMessage : ScriptBehaviour
     /// <summary>Both values must be JSON strings.</summary>
     public void onLoginSuccess(string msg)
     {
-        var json = ShellJson.TryParseObject(msg, out var tree) ? tree : throw new FormatException("The channel's answer is not a JSON object: " + msg);
+        var json = Tree(msg);
         LoginSucc("vantor", ShellJson.GetString(json, "ssoid"), ShellJson.GetString(json, "token"));
     }
 
@@ -564,7 +563,7 @@ public sealed class GantSDKCallbackMessage : ScriptBehaviour
     /// <summary>"userID" and "gameServerLoginToken" must be JSON strings, "loginTime" a JSON whole number.</summary>
     public void onLoginSuccess(string msg)
     {
-        var json = ShellJson.TryParseObject(msg, out JsonObject tree) ? tree : throw new FormatException("The channel's answer is not a JSON object: " + msg);
+        var json = Tree(msg);
         string loginTime = Decimal(ShellJson.GetInt64(json, "loginTime"));
         LoginSucc("pelbrook", loginTime, ShellJson.GetString(json, "userID"), ShellJson.GetString(json, "gameServerLoginToken"));
     }

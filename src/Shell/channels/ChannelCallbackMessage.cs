@@ -50,9 +50,17 @@ internal static class ChannelAnswers
 
     public static void AddictionNotice(string first, string second) => Facade?.CallMethod("OnAddictionInfo", first, second);
 
+    // The answer texts carry tokens, so errors name what is wrong and never quote them.
+
     /// <summary>The answer text as a JSON object; anything else throws.</summary>
     public static Dictionary<string, object?> Json(string msg) =>
-        ShellJson.TryDecodeObject(msg, out var map) ? map : throw new FormatException("The channel's answer is not a JSON object: " + msg);
+        ShellJson.TryDecodeObject(msg, out var map) ? map : throw NotAnObject();
+
+    /// <summary>The answer text as a JSON object in the tree form, where the JSON types of values count.</summary>
+    public static System.Text.Json.Nodes.JsonObject Tree(string msg) =>
+        ShellJson.TryParseObject(msg, out var tree) ? tree : throw NotAnObject();
+
+    private static FormatException NotAnObject() => new("The channel's answer is not a JSON object.");
 
     /// <summary>The key's value as text; a missing key throws.</summary>
     public static string Key(this Dictionary<string, object?> map, string key) =>

@@ -55,7 +55,7 @@ public sealed record PaySpec(PayCheck Check, params PayValue[] Values)
     private IReadOnlyDictionary<string, object?> Strict(string text, PayTexts which)
     {
         if ((Decodes & which) == 0) return PayTextValues.Empty;
-        return ShellJson.Decode(text) as Dictionary<string, object?> ?? throw new FormatException("The pay text is not a JSON object: " + text);
+        return ShellJson.Decode(text) as Dictionary<string, object?> ?? throw new FormatException("A pay text is not a JSON object.");
     }
 
     private bool TryDecode(string text, PayTexts which, out Dictionary<string, object?> map)
