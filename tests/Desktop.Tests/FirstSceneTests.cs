@@ -150,7 +150,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     public void The_menu_opens_the_screen_layers_stage_with_overlay_box_and_toast_and_goes_back_to_the_dungeon()
     {
         StartDemo();
-        Assert.Equal(["dungeon", "layers", "chat", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
+        Assert.Equal(["dungeon", "layers", "effects", "chat", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
 
         Click(MenuItem("layers"));
         // The stage's panel loads asynchronously behind the waiting overlay.
@@ -172,6 +172,39 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         Assert.True(StepUntil(() => LevelMap() is not null, 10), "the dungeon did not open again");
         Assert.Null(UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)"));
         Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_effects_stage_grays_and_lights_buttons_shakes_its_panel_and_guides_to_one_button_under_a_mask()
+    {
+        StartDemo();
+        Click(MenuItem("effects"));
+        var panel = UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)") as RectTransform;
+        Assert.NotNull(panel);
+        RectTransform Button(string name) => (RectTransform)panel.Find(name)!;
+        Material? Look(string name) => Button(name).SceneObject.GetComponent<Image>()!.Material;
+
+        var plain = Look("Light");
+        Click(Button("Light"));
+        Assert.NotSame(plain, Look("Light"));
+
+        Click(Button("Guide"));
+        var mask = UIManager.Instance.GuideRoot!.Find("GuideMask")?.SceneObject.GetComponent<GuideHighlightMask>();
+        Assert.NotNull(mask);
+        Assert.Same(Button("Gray"), mask.targetRectTransform);
+        // Only the highlighted button takes the press through the mask; it ends the guide and turns gray.
+        var gray = Look("Gray");
+        Click(Button("Gray"));
+        Assert.True(mask == null, "the mask stays after the guided press");
+        Assert.NotSame(gray, Look("Gray"));
+
+        var rest = panel.LocalPosition;
+        Click(Button("Shake"));
+        Assert.True(StepUntil(() => panel.LocalPosition != rest, 10), "the panel did not shake");
+        Assert.True(StepUntil(() => panel.LocalPosition == rest, 120), "the panel did not come back to rest");
+
+        Click(MenuItem("dungeon"));
+        Assert.True(panel == null, "the effects panel stays after the stage closed");
     }
 
     [Fact]
