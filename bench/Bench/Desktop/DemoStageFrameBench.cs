@@ -17,7 +17,7 @@ public class DemoStageFrameBench
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "demo-stage-bench-" + Guid.NewGuid().ToString("N"));
     private TestRuntime? _runtime;
 
-    [Params("empty", "dungeon", "layers")]
+    [Params("empty", "dungeon", "layers", "effects", "chat")]
     public string Stage { get; set; } = "empty";
 
     [GlobalSetup]
