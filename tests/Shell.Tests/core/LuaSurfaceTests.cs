@@ -62,6 +62,15 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("local o = Engine.SceneObject('p'); local c = o:AddComponent(typeof(Engine.Camera)); return o:GetComponent(Engine.Camera) == c", true)]
     [InlineData("local o = Engine.SceneObject('p'); local c = GameUtil.AddComponent(o, Engine.Camera); local k = Engine.SceneObject('k'); k.Transform:SetParent(o.Transform); return GameUtil.FindInParents(k, Engine.Camera) == c", true)]
     [InlineData("return GameUtil.FindInParents(Engine.SceneObject('k'), typeof(Engine.Camera)) == nil", true)]
+    [InlineData("return DownloadManager.TIME_OUT", 30.0)]
+    [InlineData("return DownloadManager.instance == DownloadManager.instance", true)]
+    [InlineData("local r = DownloadManager.Request('u', function() end); r.url = 'v'; return r.url", "v")]
+    [InlineData("return DownloadManager.Request('u', function() end, 'raw').bytes", "raw")]
+    [InlineData("return DownloadManager.Request('u', function() end, 'raw', { a = '1' }).header ~= nil", true)]
+    [InlineData("local r = DownloadManager.Request('u', function() end, Engine.WebForm()); r.form = nil; return r.form == nil", true)]
+    [InlineData("local r = DownloadManager.Request('u', function() end); r.del = function() end; r.header = { b = '2' }; return r:MakeWebRequest().Method", "GET")]
+    [InlineData("local d = DownloadManager.instance; d.OnError = function() end; d.OnFinish = function() end; d:Push(DownloadManager.Request('u', function() end)); d:Dispose(); d:Excute(); return d.CurrentProgress", 0.0)]
+    [InlineData("return DownloadManager.instance.Destroy == nil", true)]
     [InlineData("local p = Engine.Vector3(1, 2, 3); return GameUtil.WorldToScreenPoint(p).X + GameUtil.WorldToUIPoint(p, nil).Y + GameUtil.ScreenToUIPoint(p).Z", 0.0)]
     public void Scripts_reach_the_declared_surface(string chunk, object expected)
     {
