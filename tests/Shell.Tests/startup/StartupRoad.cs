@@ -86,9 +86,15 @@ internal sealed class StartupRoad : IDisposable
     public string Tip => Controller?.m_tickText?.text ?? "";
 
     /// <summary>The message of the start-up dialog shown, or null.</summary>
-    public string? DialogText =>
-        Dialog.isShow && SceneObject.FindFirstComponent<UpdateDialogController>() is { } dialog && dialog.SceneObject.ActiveInHierarchy
-            ? dialog.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.text
+    public string? DialogText => ShownDialog?.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.text;
+
+    /// <summary>The start-up dialog on the screen (the last one while one hides and the next shows), or null.</summary>
+    public UpdateDialogController? ShownDialog =>
+        Dialog.isShow
+            ? SceneManager.GetLoadedScenes().Append(SceneManager.PersistentScene)
+                .SelectMany(scene => scene.GetRootObjects())
+                .SelectMany(root => root.GetComponentsInChildren<UpdateDialogController>())
+                .LastOrDefault(d => d.SceneObject.ActiveInHierarchy)
             : null;
 
     /// <summary>Rewrites the served "config.json" through <paramref name="edit"/>.</summary>
