@@ -34,11 +34,12 @@ internal sealed class DemoRoad : IDisposable
 
     public AssetHost Host { get; }
 
-    /// <summary>Loads the scene "start" with the built-in config's asset domain at this host.</summary>
-    public void Start(int gameServerPort)
+    /// <summary>Loads the scene "start" with the built-in config's asset domain at this host, asking for
+    /// <paramref name="faults"/> on every request when given.</summary>
+    public void Start(int gameServerPort, params string[] faults)
     {
         GameConfig.m_localConfig = null;
-        GameConfig.localConfig!.assetDomain = Host.BaseUrl;
+        GameConfig.localConfig!.assetDomain = Host.Url("", faults);
         StartScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = gameServerPort });
         SceneManager.LoadScene(StartScene.Name);
     }
