@@ -35,6 +35,59 @@ public sealed class StartupRoadTests(StartupContent content)
         Assert.Equal(("0", "0"), (GameConfig.remoteConfig.subVersion, GameConfig.remoteConfig.resVersion));
         Assert.InRange(c.vessinStartupProgress, 0.35f, 0.5f);
         Assert.Empty(road.Errors);
+
+        c.EnterGame();
+        Assert.Contains("[startup] duplicate EnterGame ignored.", road.Messages);
+        Assert.Single(road.Messages, m => m == "[startup] root manifest attempt 1/2 begin.");
+    }
+
+    [Fact]
+    public void A_patch_that_fails_its_checksum_is_deleted_retried_four_times_and_the_applied_folder_stays()
+    {
+        using var road = new StartupRoad(content);
+        road.EditSections(s => s["resSha256"] = new string('0', 64));
+        Directory.CreateDirectory(Applied(road));
+        File.WriteAllText(Path.Combine(Applied(road), "kept.txt"), "applied before");
+        road.Start();
+
+        Assert.True(road.StepUntil(() => road.DialogText == "下载资源包失败，请稍候重试或退出游戏后重试！"), road.Tip);
+        Assert.Equal(4, road.Messages.Count(m => m == "download:" + road.Host.BaseUrl + "android1006/res_2_8.zip"));
+        Assert.Equal(4, road.Errors.Count(m => m.StartsWith("[startup] res.zip does not match its SHA-256", StringComparison.Ordinal)));
+        Assert.False(File.Exists(Path.Combine(road.DataFolder, "res.zip")));
+        Assert.Equal(["kept.txt"], Directory.GetFileSystemEntries(Applied(road)).Select(Path.GetFileName));
+        Assert.Equal("", Preferences.GetString(GameConfig.LocalResVersionKey));
+        Assert.Contains("下载资源包失败.", PyxDebug.mLines);
+    }
+
+    [Fact]
+    public void A_partial_data_patch_of_another_url_is_removed_before_the_download()
+    {
+        using var road = new StartupRoad(content);
+        road.EditSections(s => s["1006"] = "3|0");
+        File.WriteAllText(Path.Combine(road.DataFolder, "data.zip"), "half of another version");
+        Preferences.SetString(GameStartController.LastPatchUrlKey, road.Host.BaseUrl + "android1006/data_2.zip");
+        road.Start();
+
+        Assert.True(road.StepUntil(() => road.LuaRunning), string.Join("\n", road.Messages));
+        Assert.Contains("[startup] patch url changed, stale data.zip removed", road.Messages);
+        Assert.Equal("3", Preferences.GetString(GameConfig.LocalSubVersionKey));
+        Assert.Empty(road.Errors);
+    }
+
+    [Fact]
+    public void Destroying_the_screen_stops_the_download_under_way()
+    {
+        using var road = new StartupRoad(content);
+        GameConfig.localConfig!.assetDomain = road.Host.Url("", "slow=4096");
+        road.Start();
+        Assert.True(road.StepUntil(() => road.Controller?.http is { fileLength: > 0 }), road.Tip);
+        var http = road.Controller!.http!;
+
+        EngineObject.Destroy(road.Controller.SceneObject);
+        road.StepFrames(() => false, 2);
+        Assert.True(http.isStop);
+        Assert.True(http.thread!.Join(TimeSpan.FromSeconds(30)), "the transfer did not end");
+        Assert.False(http.isDone);
     }
 
     [Fact]
