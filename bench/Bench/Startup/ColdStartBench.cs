@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using DevHost.AssetHost;
+using System.Diagnostics;
 using Engine;
 using Packer;
 using Shell.Core;
@@ -18,14 +18,17 @@ namespace Bench.Startup;
 /// "main" running. "start-up road": the scene "start" with the bootstrap object (screen, remote config from the local
 /// asset host announcing no patch, manifest, Lua host). "temporary road": what the program's first scene did before
 /// the start-up road replaced it (manifest, Lua host, the demo screen), kept here as the baseline. Frames are stepped
-/// back to back on both, the clock following the wall clock. Goal: the start-up road within 1.3 x the baseline.
+/// back to back on both, the clock following the wall clock. The asset host runs as its own process, as `./run`
+/// starts it, and has answered one request before (a server is warm), so its start-up is not counted as the
+/// client's. Goal: the start-up road within 1.3 x the baseline.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 8, warmupCount: 0, iterationCount: 1)]
 public class ColdStartBench
 {
     private string _root = "";
     private string _shipped = "";
-    private AssetHost _host = null!;
+    private Process _host = null!;
+    private string _hostUrl = "";
     private string _data = "";
     private ManualClock _clock = null!;
 
@@ -46,7 +49,7 @@ public class ColdStartBench
         foreach (var (_, section) in root)
             if (section is JsonObject keys) keys["1006"] = "0|0";
         File.WriteAllText(config, root.ToJsonString());
-        _host = AssetHost.StartAsync(Path.Combine(_shipped, "host")).GetAwaiter().GetResult();
+        _host = StartHost(Path.Combine(_shipped, "host"), out _hostUrl);
         Log.EchoToConsole = false;
         DataAssetRegistry.Register<TileSheet>();
     }
@@ -54,6 +57,8 @@ public class ColdStartBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        _host.Kill();
+        _host.WaitForExit();
         _host.Dispose();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
@@ -80,7 +85,7 @@ public class ColdStartBench
     public void StartupRoad()
     {
         GameConfig.m_localConfig = null;
-        GameConfig.localConfig!.assetDomain = _host.BaseUrl;
+        GameConfig.localConfig!.assetDomain = _hostUrl;
         RunUntilMain(AssetBundleManager.StartSceneName);
     }
 
@@ -127,6 +132,25 @@ public class ColdStartBench
         var manifest = AssetBundleManager.Initialize();
         if (!manifest.IsSuccessful) throw new InvalidOperationException(manifest.Error);
         PyxLuaManager.Instance!.Init(null);
+    }
+
+    /// <summary>Starts tools/DevHost's asset host on a free port and has curl fetch its config once.</summary>
+    private static Process StartHost(string root, out string url)
+    {
+        string devHost = Path.Combine(AppContext.BaseDirectory, "DevHost.dll");
+        var host = Process.Start(new ProcessStartInfo("dotnet", [devHost, "--asset-port", "0", "--asset-root", root])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("DevHost did not start.");
+        const string Ready = "DevHost: asset host on ";
+        string? line;
+        while ((line = host.StandardOutput.ReadLine()) is not null && !line.StartsWith(Ready, StringComparison.Ordinal)) { }
+        if (line is null) throw new InvalidOperationException("DevHost ended before its asset host was up.");
+        url = line[Ready.Length..line.IndexOf(' ', Ready.Length)];
+        using var warm = Process.Start("curl", ["-s", "-o", "/dev/null", url + "config.json"]);
+        warm.WaitForExit();
+        return host;
     }
 
     private static string RepositoryRoot()
