@@ -11,6 +11,9 @@ public sealed class LuaFunction : LuaReference
     /// </summary>
     public object?[]? Call(params ReadOnlySpan<object?> args) => Server.CallReference(this, default, args);
 
+    /// <summary>Where the function is defined ("chunk:line"), for messages; "?" when unknown or the VM is gone.</summary>
+    public string Where() => Server.DescribeFunction(this);
+
     /// <summary>Calls the function and gives its first result (null when there is none or the call failed).</summary>
     public object? CallFirst(params ReadOnlySpan<object?> args)
     {

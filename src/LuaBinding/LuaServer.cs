@@ -7,9 +7,9 @@ using static LuaBinding.Native.LuaApi;
 namespace LuaBinding;
 
 /// <summary>
-/// A Lua 5.4 VM (through KeraLua) with the layer's conversions, exposed classes and module loader. The newest
-/// server is the main one (<see cref="Main"/>); making a new server closes the previous VM, and every reference into
-/// it becomes inert. All use is on the engine's main thread: a call from another thread is refused and logged
+/// A Lua 5.4 VM (KeraLua's native library, on the layer's budgeted allocator) with the layer's conversions,
+/// exposed classes and module loader. The newest server is the main one (<see cref="Main"/>); making a new server
+/// closes the previous VM, and every reference into it becomes inert. All use is on the engine's main thread: a call from another thread is refused and logged
 /// without touching Lua. Every entry into Lua is a protected call with a traceback; a Lua error is logged once and
 /// the call gives null.
 /// </summary>
@@ -20,8 +20,9 @@ public sealed unsafe class LuaServer : IDisposable
     private static LuaServer? s_main;
     private static int s_lastGeneration;
 
-    private readonly KeraLua.Lua _lua;
+    private readonly BudgetAllocator.Counters* _memory;
     private readonly IntPtr _mainState;
+    private string? _memoryPlace;
     private readonly ClassBinder _classes;
     private readonly int[] _helpers = new int[(int)Helper.Count];
     private readonly UserdataFactory _userdata;
@@ -34,7 +35,7 @@ public sealed unsafe class LuaServer : IDisposable
     private bool _closeRequested;
     private BindingRun? _binding;
 
-    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Count }
+    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Where, Count }
 
     public LuaServer()
     {
@@ -44,8 +45,14 @@ public sealed unsafe class LuaServer : IDisposable
             throw new InvalidOperationException("A Lua VM can only be made on the main thread.");
         }
         Generation = Interlocked.Increment(ref s_lastGeneration);
-        _lua = new KeraLua.Lua(openLibs: true);
-        _mainState = _lua.Handle;
+        _memory = BudgetAllocator.Create(DefaultMemoryBudget, Generation);
+        _mainState = lua_newstate(BudgetAllocator.AllocPointer, _memory);
+        if (_mainState == IntPtr.Zero)
+        {
+            BudgetAllocator.Free(_memory);
+            throw new OutOfMemoryException("No memory for a Lua VM.");
+        }
+        luaL_openlibs(_mainState);
         _current = _mainState;
         lua_atpanic(_mainState, Callbacks.PanicPointer);
         lua_setwarnf(_mainState, Callbacks.WarnPointer, IntPtr.Zero);
@@ -80,6 +87,26 @@ public sealed unsafe class LuaServer : IDisposable
 
     /// <summary>True once a binding start has reported 100.</summary>
     public bool IsBound => _binding?.IsDone == true;
+
+    /// <summary>The memory budget of VMs made from now on, in bytes (1 GiB unless set).</summary>
+    public static long DefaultMemoryBudget { get; set; } = 1L << 30;
+
+    /// <summary>
+    /// The most bytes this VM's Lua heap may hold; an allocation past it fails as Lua's "not enough memory" error
+    /// at the script. Lowering it below what is in use refuses every growth until enough is collected.
+    /// </summary>
+    public long MemoryBudget
+    {
+        get => _closed ? 0 : _memory->Budget;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            if (!_closed) _memory->Budget = value;
+        }
+    }
+
+    /// <summary>Bytes the VM's Lua heap holds now.</summary>
+    public long MemoryInUse => _closed ? 0 : _memory->Used;
 
     /// <summary>Serves <c>require</c> and <see cref="DoFile"/>; without one no module is found.</summary>
     public LuaModuleLoader? Loader { get; set; }
@@ -130,9 +157,9 @@ public sealed unsafe class LuaServer : IDisposable
         try
         {
             PushHelper(l, Helper.Handler);
-            if (LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(chunk), "=" + chunkName, "t") != Ok)
+            if (LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(chunk), "=" + chunkName, "t") is var loaded and not Ok)
             {
-                ReportError(l);
+                ReportError(l, loaded);
                 return null;
             }
             return Finish(l, top + 2, PCall(l, 0, MultRet, top + 1));
@@ -336,24 +363,30 @@ public sealed unsafe class LuaServer : IDisposable
         if (--_depth == 0 && _closeRequested) CloseNow();
     }
 
+    /// <summary>Stack slots Lua guarantees to a frame without a check (LUA_MINSTACK).</summary>
+    private const int LuaMinStack = 20;
+
     internal object?[]? CallReference(LuaFunction function, LuaTable? self, ReadOnlySpan<object?> args)
     {
         if (!TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            if (lua_checkstack(l, args.Length + 4) == 0)
+            // At rest the main state keeps the traceback handler in slot 1 and its base frame guarantees
+            // LUA_MINSTACK slots, so a call with few arguments needs neither a pushed handler nor a stack check.
+            bool atRest = l == _mainState && _depth == 1 && top == 1;
+            int slots = args.Length + 4;
+            if ((!atRest || top + slots > LuaMinStack) && lua_checkstack(l, slots) == 0)
             {
                 Log.Error("[Lua] call refused: the Lua stack is full");
                 return null;
             }
-            // At rest the main state keeps the traceback handler in slot 1; anywhere else it is pushed.
             int handler = 1;
-            if (l != _mainState || _depth != 1)
+            if (!atRest)
             {
                 PushHelper(l, Helper.Handler);
                 handler = top + 1;
             }
-            int resultBase = lua_gettop(l) + 1;
+            int resultBase = handler == 1 ? top + 1 : top + 2;
             if (!function.TryPush(l, this)) return null;
             int n = 0;
             if (self is not null)
@@ -374,12 +407,27 @@ public sealed unsafe class LuaServer : IDisposable
         }
     }
 
+    internal string DescribeFunction(LuaFunction function)
+    {
+        if (!TryEnter(out IntPtr l, out int top)) return "?";
+        try
+        {
+            PushHelper(l, Helper.Where);
+            if (!function.TryPush(l, this)) return "?";
+            return PCall(l, 1, 1, 0) == Ok && lua_type(l, -1) == TString ? ToText(l, -1) : "?";
+        }
+        finally
+        {
+            Leave(l, top);
+        }
+    }
+
     /// <summary>The results of a protected call, found from <paramref name="resultBase"/> (where the function was) up.</summary>
     private object?[]? Finish(IntPtr l, int resultBase, int status)
     {
         if (status != Ok)
         {
-            ReportError(l);
+            ReportError(l, status);
             return null;
         }
         int count = lua_gettop(l) - resultBase + 1;
@@ -389,11 +437,20 @@ public sealed unsafe class LuaServer : IDisposable
         return results;
     }
 
-    private static void ReportError(IntPtr l)
+    private void ReportError(IntPtr l, int status)
     {
         int t = lua_type(l, -1);
         string message = t == TString ? ToText(l, -1) : $"(error object is a {TypeName(t)} value)";
+        // A memory error skips the message handler: its place was taken when the allocator refused.
+        if (status == ErrMem && _memoryPlace is { } place) message = place + message;
+        if (status == ErrMem) _memoryPlace = null;
         Log.Error("[Lua] " + message);
+    }
+
+    /// <summary>From the allocator, which has just refused a growth: remember where the script was.</summary>
+    internal void OnMemoryRefused()
+    {
+        if (!_closed) _memoryPlace = BudgetAllocator.ScriptPlace(_current);
     }
 
     // ---- References ------------------------------------------------------------------------------
@@ -457,9 +514,9 @@ public sealed unsafe class LuaServer : IDisposable
     /// <summary>Calls a helper (already pushed with its arguments) for one result; nil if it failed.</summary>
     internal void CallHelper(IntPtr l, int nargs)
     {
-        if (PCall(l, nargs, 1, 0) != Ok)
+        if (PCall(l, nargs, 1, 0) is var status and not Ok)
         {
-            ReportError(l);
+            ReportError(l, status);
             Pop(l, 1);
             lua_pushnil(l);
         }
@@ -492,7 +549,7 @@ public sealed unsafe class LuaServer : IDisposable
         PushRaw(l, Builtins.Searcher);
         if (PCall(l, 3, 1, 0) != Ok)
             throw new InvalidOperationException("The layer's Lua bootstrap failed: " + ToText(l, -1));
-        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct"];
+        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct", "where"];
         for (int i = 0; i < names.Length; i++)
         {
             RawGetField(l, -1, names[i]);
@@ -514,7 +571,8 @@ public sealed unsafe class LuaServer : IDisposable
         _frameHook?.Dispose();
         int held = HeldReferences;
         Log.Info($"[Lua] VM {Generation.ToString(System.Globalization.CultureInfo.InvariantCulture)} closed; the host still holds {held.ToString(System.Globalization.CultureInfo.InvariantCulture)} reference(s) into it");
-        _lua.Close();
+        lua_close(_mainState);
+        BudgetAllocator.Free(_memory);
         lock (s_lock) s_byGeneration.Remove(Generation);
         if (ReferenceEquals(s_main, this)) s_main = null;
     }

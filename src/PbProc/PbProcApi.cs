@@ -5,7 +5,8 @@ namespace PbProc;
 /// <summary>
 /// The message codec as the shell and the scripts reach it. All members are static and share one
 /// <see cref="FrameCodec"/>; the constructor exists only so the binding layer can make an instance.
-/// The native pointer forms of encode and decode are not offered: managed arrays cross instead.
+/// The library's pointer entry points take and give byte arrays here (byte strings in Lua), with their out
+/// lengths as extra results.
 /// </summary>
 [LuaClass("pbproc.api")]
 public sealed class PbProcApi
@@ -34,6 +35,36 @@ public sealed class PbProcApi
     /// <summary>Encodes a body (null counts as empty) into a whole frame, or null when refused.</summary>
     public static byte[]? encode(byte[]? src, ushort messageid, ushort message_index) =>
         Codec.Encode(src, messageid, message_index);
+
+    /// <summary>
+    /// The library's encode entry point: the first <paramref name="length"/> bytes of <paramref name="src"/> (none for
+    /// no array) as a whole frame, or null when refused or when the length does not fit the array; the frame's
+    /// length comes back in <paramref name="encodedLength"/> (0 when refused).
+    /// </summary>
+    public static byte[]? pbproc_encode(byte[]? src, int length, out int encodedLength, ushort messageid, ushort message_index)
+    {
+        encodedLength = 0;
+        if (length < 0 || length > (src?.Length ?? 0)) return null;
+        var frame = Codec.Encode(src.AsSpan(0, length), messageid, message_index);
+        encodedLength = frame?.Length ?? 0;
+        return frame;
+    }
+
+    /// <summary>
+    /// The library's decode entry point: the body of the frame in the first <paramref name="length"/> bytes of
+    /// <paramref name="message"/>, or null when it cannot be decoded; the body length, message id and running index
+    /// come back as out values (0 when refused).
+    /// </summary>
+    public static byte[]? pbproc_decode(byte[]? message, int length, out int bodyLength, out ushort messageid, out ushort message_index)
+    {
+        bodyLength = 0;
+        messageid = 0;
+        message_index = 0;
+        if (message is null || length < 0 || length > message.Length) return null;
+        var body = Codec.Decode(message.AsSpan(0, length), out messageid, out message_index);
+        bodyLength = body?.Length ?? 0;
+        return body;
+    }
 
     // Buffers
 

@@ -52,4 +52,35 @@ public class CallbackTests
         Assert.Equal(true, next.DoString("return o == nil and Engine.SceneObject ~= nil")![0]);
         Assert.True(next.Generation > vm.Server.Generation);
     }
+
+    [Theory]
+    [InlineData("return Test.Calc.Apply(function(x) return x * 2 end, 4)", 8L)]
+    [InlineData("return Test.Calc.Apply(function(x) return 3.0 end, 4)", 3L)]
+    [InlineData("return Test.Calc.Apply(function(x) return '12' end, 4)", 12L)]
+    [InlineData("return Test.Looks.AskByte(function() return 255 end)", 255L)]
+    [InlineData("return Test.Looks.AskText(function() return 2.5 end)", "2.5")]
+    [InlineData("return Test.Looks.AskText(function() return 3 end)", "3")]
+    [InlineData("return Test.Looks.AskText(function() end)", "null")]
+    [InlineData("return Test.Looks.AskFlag(function() end)", false)]
+    public void Lua_results_convert_to_the_delegates_type_as_Lua_converts(string chunk, object expected)
+    {
+        using var vm = new LuaVm();
+        Assert.Equal(expected, vm.Eval(chunk));
+        Assert.Empty(vm.Errors);
+    }
+
+    [Theory]
+    [InlineData("Test.Calc.Apply(function(x)\n return 'many' end, 4)", "Func<Int32, Int32>", "the string \"many\"")]
+    [InlineData("Test.Calc.Apply(function(x)\n return 1.5 end, 4)", "Func<Int32, Int32>", "the number 1.5")]
+    [InlineData("Test.Calc.Apply(function(x)\n return {} end, 4)", "Func<Int32, Int32>", "a LuaTable")]
+    [InlineData("Test.Calc.Apply(function(x)\n end, 4)", "Func<Int32, Int32>", "nil")]
+    [InlineData("Test.Looks.AskByte(function()\n return 256 end)", "Func<Byte>", "the number 256")]
+    [InlineData("Test.Looks.AskFlag(function()\n return 1 end)", "Func<Boolean>", "the number 1")]
+    public void A_Lua_result_that_does_not_fit_is_logged_once_with_the_delegate_and_the_functions_place(string chunk, string delegateName, string what)
+    {
+        using var vm = new LuaVm();
+        vm.Server.DoString("\n" + chunk, "results");
+        var error = Assert.Single(vm.Errors);
+        Assert.StartsWith($"[Lua] {delegateName}: the Lua function at results:2 returned {what}", error, StringComparison.Ordinal);
+    }
 }

@@ -13,7 +13,7 @@ internal static class DelegateFactory
     {
         var invoke = delegateType.GetMethod("Invoke")!;
         var maker = s_makers.GetOrAdd(delegateType, Compile);
-        return maker(new LuaDelegateTarget(function, invoke.ReturnType));
+        return maker(new LuaDelegateTarget(function, delegateType, invoke.ReturnType));
     }
 
     private static Func<LuaDelegateTarget, Delegate> Compile(Type delegateType)

@@ -132,7 +132,7 @@ internal static unsafe class StackReader
     public static string? ToStringOrNull(IntPtr l, int idx)
     {
         int t = lua_type(l, idx);
-        if (t == TString) return ToText(l, idx);
+        if (t == TString) return StringCache.Get(StringBytes(l, idx));
         if (t is TNil or TNone) return null;
         if (t == TNumber) return NumberText(l, idx);
         throw LuaArgumentException.Expected(idx, "string", t);
@@ -141,7 +141,7 @@ internal static unsafe class StackReader
     public static byte[]? ToBytes(IntPtr l, int idx)
     {
         int t = lua_type(l, idx);
-        if (t == TString) return StringSpan(l, idx).ToArray();
+        if (t == TString) return StringBytes(l, idx).ToArray();
         if (t is TNil or TNone) return null;
         if (t == TNumber) return System.Text.Encoding.UTF8.GetBytes(NumberText(l, idx));
         if (t == TUserdata && UserdataObject(l, idx) is byte[] b) return b;

@@ -59,7 +59,7 @@ public static class LuaClassCatalog
         {
             var names = new Dictionary<Type, string>(s_registered);
             foreach (var type in ScanTypes())
-                if (type.GetCustomAttribute<LuaClassAttribute>() is { } a) names.TryAdd(type, a.LuaName);
+                if (type.GetCustomAttribute<LuaClassAttribute>() is { } a && a.ExposedType(type) is { } exposed) names.TryAdd(exposed, a.LuaName);
             var result = new List<ExposedClass>();
             foreach (var (type, _) in EngineClasses.All) result.Add(Build(type, names[type]));
             foreach (var kv in names.Where(kv => !EngineClasses.Contains(kv.Key)).OrderBy(kv => kv.Value, StringComparer.Ordinal)
@@ -97,7 +97,7 @@ public static class LuaClassCatalog
         lock (s_lock)
         {
             if (s_extensionGroups.TryGetValue(c, out var known)) return known;
-            s_extensions ??= ScanTypes().Concat(s_registered.Keys).Distinct().SelectMany(ExtensionMethods).ToList();
+            s_extensions ??= ScanTypes().Where(t => !t.IsGenericTypeDefinition).Concat(s_registered.Keys).Distinct().SelectMany(ExtensionMethods).ToList();
             var groups = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
             foreach (var byName in s_extensions.Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(c.Type)).GroupBy(m => m.Name))
             {
@@ -133,7 +133,7 @@ public static class LuaClassCatalog
     private static ExposedClass? Exposed(Type t)
     {
         if (s_built.TryGetValue(t, out var c)) return c;
-        string? name = s_registered.TryGetValue(t, out var n) ? n : t.GetCustomAttribute<LuaClassAttribute>()?.LuaName;
+        string? name = s_registered.TryGetValue(t, out var n) ? n : LuaClassAttribute.LuaNameOf(t);
         if (name is null) return null;
         var built = Build(t, name);
         built.Base ??= NearestBase(t, null);
@@ -151,7 +151,7 @@ public static class LuaClassCatalog
         for (Type? b = type.BaseType; b is not null; b = b.BaseType)
         {
             string? name = names is not null && names.TryGetValue(b, out var n) ? n
-                : s_registered.TryGetValue(b, out var r) ? r : b.GetCustomAttribute<LuaClassAttribute>()?.LuaName;
+                : s_registered.TryGetValue(b, out var r) ? r : LuaClassAttribute.LuaNameOf(b);
             if (name is null) continue;
             var c = Build(b, name);
             c.Base ??= NearestBase(b, names);

@@ -5,8 +5,9 @@ namespace LuaBinding.Native;
 
 /// <summary>
 /// The slice of the Lua 5.4 C API the layer uses, bound to the library KeraLua ships ("lua54").
-/// Calls marked with SuppressGCTransition never allocate inside Lua, so they can never run a
-/// finalizer (__gc) that would call back into managed code.
+/// Calls marked with SuppressGCTransition never allocate inside Lua: they can never run a finalizer (__gc) or
+/// the VM's allocator, both of which call back into managed code. Growing the stack and turning a number into
+/// a string allocate, so lua_checkstack and lua_tolstring keep the transition.
 /// </summary>
 internal static unsafe partial class LuaApi
 {
@@ -30,6 +31,7 @@ internal static unsafe partial class LuaApi
     public const int TThread = 8;
 
     public const int Ok = 0;
+    public const int ErrMem = 4;
     public const int GcCollect = 2;
     public const int GcCount = 3;
     public const int GcCountBytes = 4;
@@ -53,7 +55,7 @@ internal static unsafe partial class LuaApi
     public static partial void lua_rotate(IntPtr l, int idx, int n);
 
     /// <summary>Growing the stack never runs finalizers (an emergency collection skips them), so no managed callback.</summary>
-    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_checkstack(IntPtr l, int n);
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
@@ -72,8 +74,20 @@ internal static unsafe partial class LuaApi
     public static partial int lua_toboolean(IntPtr l, int idx);
 
     /// <summary>Only for values already known to be strings (a number would be converted in place, allocating).</summary>
-    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial byte* lua_tolstring(IntPtr l, int idx, nuint* len);
+
+    /// <summary>lua_tolstring for a value that is a string already: nothing is converted, so nothing allocates.</summary>
+    [LibraryImport(Lib, EntryPoint = "lua_tolstring"), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    private static partial byte* lua_tolstring_string(IntPtr l, int idx, nuint* len);
+
+    /// <summary>The bytes of the Lua string at <paramref name="idx"/>; the caller has checked that it is a string.</summary>
+    public static ReadOnlySpan<byte> StringBytes(IntPtr l, int idx)
+    {
+        nuint len;
+        byte* p = lua_tolstring_string(l, idx, &len);
+        return p == null ? default : new ReadOnlySpan<byte>(p, checked((int)len));
+    }
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial ulong lua_rawlen(IntPtr l, int idx);
@@ -146,6 +160,30 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_gc(IntPtr l, int what, int arg);
+
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr lua_newstate(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> f, void* ud);
+
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void luaL_openlibs(IntPtr l);
+
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_close(IntPtr l);
+
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_getstack(IntPtr l, int level, byte* ar);
+
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial int lua_getinfo(IntPtr l, byte* what, byte* ar);
+
+    public static int lua_getinfo(IntPtr l, ReadOnlySpan<byte> what, byte* ar)
+    {
+        // what must end in a NUL for C.
+        byte* w = stackalloc byte[what.Length + 1];
+        what.CopyTo(new Span<byte>(w, what.Length));
+        w[what.Length] = 0;
+        return lua_getinfo(l, w, ar);
+    }
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_atpanic(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn);

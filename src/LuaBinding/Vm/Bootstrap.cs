@@ -45,8 +45,31 @@ H.fixed = {
   [5] = function(raw) return function(a, b, c, d, f, ...) local r, e = raw(a, b, c, d, f, ...) if r == MARK then error(e, 2) end return r end end,
 }
 
+function H.where(f)
+  local info = debug.getinfo(f, "S")
+  if info == nil then return "?" end
+  if info.what == "C" then return "[C]" end
+  return info.short_src .. ":" .. info.linedefined
+end
+
+-- The place of the nearest script frame above `level` ("chunk:line: "), as luaL_where gives it; the layer's own
+-- wrappers and C functions are skipped, so an error raised inside the host machinery names the script's line.
+local getinfo = debug.getinfo
+local function where(level)
+  while true do
+    local info = getinfo(level + 1, "Sl")
+    if info == nil then return "" end
+    if info.what ~= "C" and info.short_src ~= "LuaBinding" and info.currentline > 0 then
+      return info.short_src .. ":" .. info.currentline .. ": "
+    end
+    level = level + 1
+  end
+end
+
+-- Errors Lua raises without a place (a C stack overflow through host calls, a yield across a host call) get one.
 function H.handler(e)
   if type(e) ~= "string" then e = tostring(e) end
+  if not e:find("^[^\n]-:%d+: ") then e = where(2) .. e end
   return traceback(e, 2)
 end
 

@@ -7,7 +7,7 @@ namespace Shell.Dungeon;
 /// Two-dimensional grid of cells in row-major order (cell (x, y) at x + y × width). Cells outside the grid,
 /// and every new cell, read as the default value. Unsized (sizes -1, no cells) until the first SetSize.
 /// </summary>
-[LuaClass("Grid")]
+[LuaClass("Grid", GenericArguments = [typeof(TileType)])]
 public class Grid<T> : IEnumerable<T>
 {
     protected int m_sizeX = -1;

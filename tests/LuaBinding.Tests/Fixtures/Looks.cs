@@ -23,6 +23,12 @@ public static class Looks
     [LuaHidden]
     public static string Secret(this Calc calc) => "hidden";
 
+    public static byte AskByte(Func<byte> f) => f();
+
+    public static string AskText(Func<string?> f) => f() ?? "null";
+
+    public static bool AskFlag(Func<bool> f) => f();
+
     public static int Total(params int[] values) => values.Sum();
 
     public static string Join(string separator, params object?[] values) =>

@@ -1,0 +1,50 @@
+using Bench.Assets;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Shell.Core.Assets;
+
+namespace Bench.Lua;
+
+/// <summary>
+/// A typed asset load through the archive manager from Lua (the type named by its class table) beside the same
+/// call from C#: 1,000 loads of loaded templates per invocation, no reference counted. Ratio = Lua / C#.
+/// </summary>
+[MemoryDiagnoser]
+public class LuaTypedLoadBenchmarks
+{
+    private const int Loop = 1000;
+    private TestRuntime? _runtime;
+    private LuaBinding.LuaServer? _server;
+    private LuaBinding.LuaFunction? _fromLua;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = TestRuntime.Start();
+        Log.EchoToConsole = false;
+        BenchArchive.Write(["hero"], childrenEach: 3);
+        AssetBundleManager.LoadAsset(BenchArchive.Name, "hero", typeof(SceneObject));
+        _server = new LuaBinding.LuaServer();
+        _server.StartBinding(null, null);
+        _fromLua = (LuaBinding.LuaFunction)_server.DoString(
+            $"local M, T = AssetBundleManager, Engine.SceneObject return function() local a for i = 1, {Loop} do a = M.LoadAsset('{BenchArchive.Name}', 'hero', T, false) end return a end")![0]!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _server?.Dispose();
+        _runtime?.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = Loop)]
+    public object? LoadAsset_FromLua() => _fromLua!.Call();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Loop)]
+    public object? LoadAsset_FromCSharp()
+    {
+        object? a = null;
+        for (int i = 0; i < Loop; i++) a = AssetBundleManager.LoadAsset(BenchArchive.Name, "hero", typeof(SceneObject), false);
+        return a;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static LuaBinding.Native.LuaApi;
+
+namespace LuaBinding.Vm;
+
+/// <summary>
+/// The VM's allocator: the C heap, with the bytes Lua holds counted against a budget. A growth past the budget is
+/// refused, so Lua collects what it can, retries once and then raises its own "not enough memory" error at the
+/// script; the process keeps running. The counters live in native memory next to the state they serve.
+/// </summary>
+internal static unsafe class BudgetAllocator
+{
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Counters
+    {
+        public long Used;
+        public long Budget;
+        public int Generation;
+    }
+
+    public static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> AllocPointer => &Alloc;
+
+    public static Counters* Create(long budget, int generation)
+    {
+        var c = (Counters*)NativeMemory.AllocZeroed((nuint)sizeof(Counters));
+        c->Budget = budget;
+        c->Generation = generation;
+        return c;
+    }
+
+    public static void Free(Counters* c) => NativeMemory.Free(c);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void* Alloc(void* ud, void* ptr, nuint osize, nuint nsize)
+    {
+        var c = (Counters*)ud;
+        // With no block, osize tells the kind of object, not a size.
+        long old = ptr == null ? 0 : (long)osize;
+        if (nsize == 0)
+        {
+            NativeMemory.Free(ptr);
+            c->Used -= old;
+            return null;
+        }
+        long grow = (long)nsize - old;
+        if (grow > 0 && c->Used + grow > c->Budget)
+        {
+            Refused(c->Generation);
+            return null;
+        }
+        void* p = NativeMemory.Realloc(ptr, nsize);
+        if (p != null) c->Used += grow;
+        return p;
+    }
+
+    private static void Refused(int generation)
+    {
+        try
+        {
+            LuaServer.FromGeneration(generation)?.OnMemoryRefused();
+        }
+        catch
+        {
+            // The refusal stands either way; only its place in the log would be missing.
+        }
+    }
+
+    /// <summary>
+    /// The place of the innermost script frame of <paramref name="l"/> ("chunk:line: "), read without allocating
+    /// in Lua (the allocator is on the stack). Empty when no script frame is found.
+    /// </summary>
+    public static string ScriptPlace(IntPtr l)
+    {
+        // lua_Debug of Lua 5.4: currentline at 48, short_src (60 bytes) at 68, 136 bytes in all; room to spare.
+        byte* ar = stackalloc byte[256];
+        for (int level = 0; level < 200 && lua_getstack(l, level, ar) != 0; level++)
+        {
+            if (lua_getinfo(l, "Sl"u8, ar) == 0) continue;
+            int line = *(int*)(ar + 48);
+            string source = Marshal.PtrToStringUTF8((IntPtr)(ar + 68)) ?? "";
+            if (line > 0 && source != "LuaBinding") return source + ":" + line.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": ";
+        }
+        return "";
+    }
+}
