@@ -23,6 +23,8 @@ public sealed class StartupProgressTests : IDisposable
         // Frames start the road: its config fetch goes to a closed loopback port, never to a real host.
         Shell.Core.GameConfig.m_localConfig = null;
         Shell.Core.GameConfig.localConfig!.assetDomain = "http://127.0.0.1:1/";
+        // Not "official": a failed fetch retries a second later instead of taking the built-in body into the game.
+        Shell.Core.GameConfig.localConfig.platform = "rudge";
         // The screen alone, not started: no frame runs, so the road does not begin.
         var screen = AssetBundleManager.InstantiateSceneObject(GameBootstrap.bootstrapPath, GameBootstrap.ScreenName)!;
         _controller = screen.GetComponent<GameStartController>()!;

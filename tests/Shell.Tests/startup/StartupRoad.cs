@@ -22,6 +22,10 @@ internal sealed class StartupRoad : IDisposable
     private readonly string _folder;
     private readonly Action<LogEntry> _onLog;
 
+    // The shared flags the road writes, put back after the run so that other tests see their defaults.
+    private readonly (string Host, int Port, bool Alias, bool HotFix, bool Reviewing, string? Url) _flags =
+        (GameUtil.loginServer, GameUtil.loginServerPort, GameUtil.isAlias, GameUtil.isopenhotfix, GameUtil.isreviewing, GameUtil.version_cfg_url);
+
     public StartupRoad(StartupContent content, JavaSideSettings? java = null, string? platform = null)
     {
         _folder = Path.Combine(content.Root, "run-" + Guid.NewGuid().ToString("N"));
@@ -150,6 +154,8 @@ internal sealed class StartupRoad : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= _onLog;
+        (GameUtil.loginServer, GameUtil.loginServerPort, GameUtil.isAlias, GameUtil.isopenhotfix, GameUtil.isreviewing, GameUtil.version_cfg_url) = _flags;
+        GameConfig.ResetConfig();
         Runtime.Dispose();
         JavaSideClasses.Uninstall();
         Host.Dispose();
