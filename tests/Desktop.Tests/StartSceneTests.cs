@@ -143,6 +143,7 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     public void A_Lua_behaviour_in_the_demo_screen_template_binds_once_the_host_is_ready_and_gets_its_updates()
     {
         _road.Start(_server.Port);
+        // The level comes after the prologue video, which decodes in real time.
         Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
         var emblem = SceneObject.Find("/DemoScreen(Clone)/Panel/Emblem")!;
         Assert.Equal("game.demo.Spinner", emblem.GetComponent<LuaBehaviour>()!.LuaClassName);
