@@ -20,7 +20,7 @@ public sealed class ChatWindowTests : IClassFixture<DemoContent>
         string shot = Path.Combine(_content.Root, $"chat-{Guid.NewGuid():N}.png");
         using var server = GameServer.Start(0);
         var result = ProgramRunner.Run(TimeSpan.FromSeconds(90),
-            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "120", "--scenario", "chat", "--screenshot", shot);
+            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "480", "--scenario", "chat", "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

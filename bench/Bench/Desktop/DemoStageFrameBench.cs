@@ -16,6 +16,7 @@ public class DemoStageFrameBench
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "demo-stage-bench-" + Guid.NewGuid().ToString("N"));
     private TestRuntime? _runtime;
+    private DevHost.AssetHost.AssetHost? _host;
 
     [Params("empty", "dungeon", "layers", "effects", "chat")]
     public string Stage { get; set; } = "empty";
@@ -46,20 +47,28 @@ public class DemoStageFrameBench
             _runtime.Steps(10);
             return;
         }
-        global::Desktop.FirstScene.Register(new global::Desktop.DesktopSettings());
-        SceneManager.LoadScene(global::Desktop.FirstScene.Name);
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (!PyxLuaManager.luaIsReady && DateTime.UtcNow < until)
+        // The whole start-up road against the asset host on the packed host tree, patches and all.
+        _host = DevHost.AssetHost.AssetHost.StartAsync(Path.Combine(shipped, "host")).GetAwaiter().GetResult();
+        Shell.Core.GameConfig.m_localConfig = null;
+        Shell.Core.GameConfig.localConfig!.assetDomain = _host.Url("");
+        global::Desktop.StartScene.Register(new global::Desktop.DesktopSettings());
+        SceneManager.LoadScene(global::Desktop.StartScene.Name);
+        // Until the menu is up: the road, the scripts and the prologue (decoded in real time) have run.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!MenuShown() && DateTime.UtcNow < until)
         {
             _runtime.Step();
             Thread.Sleep(1);
         }
-        if (!PyxLuaManager.luaIsReady) throw new InvalidOperationException("The demo scripts did not start.");
+        if (!MenuShown()) throw new InvalidOperationException("The demo menu did not come up.");
         if (PyxLuaManager.Instance!.DoString($"return require('demo.menu').open('{Stage}')") is not true)
             throw new InvalidOperationException($"The menu has no stage \"{Stage}\".");
         // Springs, fades and the toast run their course: the timed frames are the stage's steady frames.
         _runtime.Steps(240);
     }
+
+    private static bool MenuShown() =>
+        PyxLuaManager.luaIsReady && PyxLuaManager.Instance!.DoString("return require('demo.menu').bar ~= nil") is true;
 
     [Benchmark]
     public void Frame() => _runtime!.Step();
@@ -69,6 +78,7 @@ public class DemoStageFrameBench
     {
         RenderPipeline.DetachFromFrameLoop();
         _runtime?.Dispose();
+        _host?.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
     }

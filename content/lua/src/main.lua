@@ -8,6 +8,10 @@ local manager = PyxGameManager.Instance
 Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
 PyxSDKManager.Instance:InitSDK()
 
+-- The start-up screen stays until the scripts are running; the demo's own screens take its place.
+local bootstrap = Engine.SceneObject.Find("/Bootstrap")
+if not IsNull(bootstrap) then GameUtil.Destroy(bootstrap) end
+
 -- The demo's UI screen: the dungeon's side panel, with its own canvas and camera.
 AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
 
