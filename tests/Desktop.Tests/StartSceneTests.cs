@@ -20,7 +20,7 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     private readonly ScriptedInputSource _input = new();
     private readonly GameServer _server = GameServer.Start(0);
     private readonly DemoRoad _road;
-    private readonly TestRuntime _rt;
+    private TestRuntime _rt;
 
     public StartSceneTests(DemoContent content)
     {
@@ -211,6 +211,39 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     }
 
     [Fact]
+    public void The_whole_road_downloads_both_patches_runs_the_patched_scripts_and_a_second_run_downloads_nothing()
+    {
+        var messages = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Keep(LogEntry entry) => messages.Enqueue(entry.Message);
+        Log.MessageLogged += Keep;
+        try
+        {
+            StartDemo();
+            Assert.True(StepInRealTimeUntil(() => MenuItems().Any()), "no menu after the first run's road");
+            Assert.Contains("download:" + _road.Host.BaseUrl + "android1006/res_2_8.zip", messages);
+            Assert.Contains("download:" + _road.Host.BaseUrl + "android1006/data_3.zip", messages);
+            Assert.Contains(messages, m => m.StartsWith("[bundles] lua source=persistent", StringComparison.Ordinal));
+
+            // The second run: a new runtime on the same data folder, the applied versions already recorded.
+            var options = _rt.Options;
+            RenderPipeline.DetachFromFrameLoop();
+            _rt.Dispose();
+            messages.Clear();
+            _rt = TestRuntime.Start(options);
+            RenderPipeline.Backend = _backend;
+            RenderPipeline.AttachToFrameLoop();
+            StartDemo();
+            Assert.True(StepInRealTimeUntil(() => MenuItems().Any()), "no menu after the second run's road");
+            Assert.DoesNotContain(messages, m => m.StartsWith("download:", StringComparison.Ordinal));
+            Assert.Contains(messages, m => m.StartsWith("[bundles] lua source=persistent", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageLogged -= Keep;
+        }
+    }
+
+    [Fact]
     public void The_menus_restart_releases_everything_and_the_start_scene_brings_the_demo_back_with_a_new_Lua_host()
     {
         StartDemo();
@@ -218,7 +251,10 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
         var host = PyxLuaManager.Instance!;
 
         Click(MenuItem("restart"));
-        Assert.True(StepInRealTimeUntil(() => level == null && PyxLuaManager.luaIsReady && LevelMap() is not null && MenuItems().Any()),
+        // Back on the start-up screen, whose road runs again to the demo.
+        Assert.True(StepInRealTimeUntil(() => level == null && SceneObject.Find("/" + StartScene.BootstrapObjectName) is not null),
+            "the start-up screen did not come back after the restart");
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null && MenuItems().Any()),
             "the demo did not come back after the restart");
         Assert.Equal(StartScene.Name, SceneManager.ActiveScene.Name);
         Assert.NotSame(host, PyxLuaManager.Instance);
