@@ -8,13 +8,6 @@ local manager = PyxGameManager.Instance
 Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
 PyxSDKManager.Instance:InitSDK()
 
--- The start-up screen stays until the scripts are running; the demo's own screens take its place.
-local bootstrap = Engine.SceneObject.Find("/Bootstrap")
-if not IsNull(bootstrap) then GameUtil.Destroy(bootstrap) end
-
--- The demo's UI screen: the dungeon's side panel, with its own canvas and camera.
-AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
-
 -- The demo menu along the bottom reaches each stage; after the prologue the dungeon opens first.
 local Menu = require "demo.menu"
 Menu.addStage {
@@ -28,10 +21,19 @@ Menu.addStage { name = "chat", label = "聊天", module = "demo.chat", object = 
 Menu.addAction("voice", "语音", function() require "demo.voice".toggle() end)
 -- Restart: everything is released and the app starts again from the scene "start".
 Menu.addAction("restart", "重启", function() AssetBundleManager.ReleaseAllAssets() end)
-require "demo.prologue".play(function()
-  Menu.show()
-  Menu.open(Menu.stages[1].name)
-end)
+
+-- The start-up screen stays until the scripts are running; the demo's own screens take its place. A host started
+-- without it runs the scripts alone, and whoever started it opens the stages.
+local bootstrap = Engine.SceneObject.Find("/Bootstrap")
+if not IsNull(bootstrap) then
+  GameUtil.Destroy(bootstrap)
+  -- The dungeon's side panel, with its own canvas and camera.
+  AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
+  require "demo.prologue".play(function()
+    Menu.show()
+    Menu.open(Menu.stages[1].name)
+  end)
+end
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")

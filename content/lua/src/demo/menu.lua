@@ -67,7 +67,7 @@ function Menu.open(name)
     end
     if Menu.current then
         GameUtil.Destroy(Menu.current.object)
-        Menu.buttons[Menu.current.stage.name].Color = IDLE
+        if Menu.buttons[Menu.current.stage.name] then Menu.buttons[Menu.current.stage.name].Color = IDLE end
     end
     local object = Engine.SceneObject(stage.object or stage.name)
     GameUtil.AddComponent(object, "Shell.LuaHost.LuaBehaviour"):DoFile(stage.module)
