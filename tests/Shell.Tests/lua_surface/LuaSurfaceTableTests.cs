@@ -81,6 +81,16 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Localization()", "SelectedLanguage Localize InvokeOnLocalize AddOnLocalizeEvent RemoveOnLocalizeEvent" },
         { "Engine.SceneObject('ct'):AddComponent(CustomText)", "hasSetText text" },
 
+        // Sound, music and voice messages.
+        { "SoundManager", "Instance PlayMusic PauseMusic UnPauseMusic StopMusic PlayChatSound PlaySound PlaySoundUI PlaySoundWithDelay LoadSound UnloadSound Pause UnPause StopAllPausableSounds SetMusicVolume SetSoundVolume SetMusicMuted SetSoundMuted GetMusicVolume GetSoundVolume GetMusicMuted GetSoundMuted IsValid" },
+        { "SoundManager.Instance", "GetSettings Stop OnDestroy" },
+        { "SoundManager.Instance:GetSettings()", "AutoPause MusicVolumeCorrection SoundVolumeCorrection MusicFadeTime MusicAudioMixerGroup SoundAudioMixerGroup PreloadedLoadedClips LoadSettings SaveSettings SetMusicVolume GetMusicVolume SetSoundVolume GetSoundVolume SetMusicMuted GetMusicMuted SetSoundMuted GetSoundMuted GetSoundVolumeCorrected GetMusicVolumeCorrected" },
+        { "SMSound()", "assetBundleName Name Source IsLoading LoadingTask IsPossessedLoading SelfVolume IsAttachedToTransform Attach IsValid GetVolume SetVolume SetLooped SetPausable Set3D AttachToObject SetPosition Stop" },
+        { "MicrophoneManager", "Instance" },
+        { "MicrophoneManager.Instance", "RecordStart RecordEnd GetChannels DecodeRecord UploadRecord" },
+        { "Engine.AudioMixerGroup()", "Name Volume Mute" },
+        { "Engine.SceneObject('as'):AddComponent(Engine.AudioSource)", "OutputAudioMixerGroup" },
+
         // Dungeon maps.
         { "DungeonGenerator()", "Generate" },
         { "Grid()", "SetSize Clear GetItem SetItem IsInBounds Count SizeX SizeY" },
@@ -93,17 +103,37 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileSheet()", "Get Lookup Contains Add Remove Names Ids Count" },
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
-    };
 
-    /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
-    public static TheoryData<string, string> StillToBuild => new()
-    {
+        // Pay, share, outside sign-in and install attribution.
+        { "PaySDKManager", "Instance" },
+        { "PaySDKManager.Instance", "InitSDK PayAli PayWeChat PayiOS" },
+        { "PayType", "AliPay WeChat" },
+        { "SharedSDKManager", "Instance" },
+        { "SharedSDKManager.Instance", "Init ShareWebpage ShareImage ShareSuccess ShareFail" },
+        { "SharePlatform", "Unknown WeChat WeChatMoments QQ QZone" },
+        { "VessinLoginManager", "Instance" },
+        { "VessinLoginManager.Instance", "IsSupported Authorize GetAppleOfficialButtonSprite GetAppleLogoSprite" },
+        { "TrackingUtil", "initTracking register login reportPaymentStart reportPayment setEvent setProfile getDeviceId setPrintLog" },
+
+        // Effects and small visual behaviours.
+        { "Engine.SceneObject('fx'):AddComponent(EffectController)", "Play Stop Remove playAutomatically autoRemove isFlip onEffectEnd EffectTime TimeScale isAlive isPlaying" },
+        { "Engine.SceneObject('sh'):AddComponent(Shaker)", "Shake PositionScale RotationScale shakeSpeed" },
+        { "Engine.SceneObject('uc'):AddComponent(UnitClickEffect)", "Click Hide" },
+        { "Engine.SceneObject('sv'):AddComponent(SceneObjectVisible)", "SetViewport SetDefaultLayer SetDefaultHideLayer calculateVisible visible" },
+
+        // UI helper components and the gray and effect switches.
+        { "Engine.SceneObject('gm'):AddComponent(GuideHighlightMask)", "IsRaycastLocationValid targetRectTransform raycastTargetRect" },
+        { "Engine.SceneObject('sr'):AddComponent(SpriteReference)", "GetSprite" },
+        { "TooltipManager", "Show Hide" },
+        { "Engine.SceneObject('ub'):AddComponent(UIButton)", "SetGray SetUIEffect" },
+        { "UIEffectType", "None Light Dark Gray" },
         { "GameUtil", "SetGray SetUIEffect" },
-    };
+        { "Engine.SceneObject('go')", "SetGray" },
+        { "Engine.SceneObject('im'):AddComponent('Engine.UI.Image')", "SetGray SetUIEffect" },
 
-    [Theory(Skip = "not built yet: gray and UI effects of GameUtil")]
-    [MemberData(nameof(StillToBuild))]
-    public void Members_still_to_build(string target, string names) => Every_member_a_class_offers_the_scripts_is_there(target, names);
+        // Prologue video.
+        { "VessinPrologueVideoBridge", "IsAvailable Play Cancel" },
+    };
 
     /// <summary>Every name must be there: a function, a readable value, or a field that takes writes.</summary>
     [Theory]
@@ -191,6 +221,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "LocalizationImporter.IsLineBreak", "return LocalizationImporter.IsLineBreak('\\n')", true },
         { "Localization.KeyExist", "return Localization.KeyExist('no such key')", false },
 
+        // Sound, music and voice messages.
+        { "SoundManager.PlaySound", "return SoundManager.PlaySound('missing_sound').Name", "missing_sound" },
+        { "SoundManager.SetSoundVolume", "SoundManager.SetSoundVolume(0.25) return SoundManager.GetSoundVolume()", 0.25 },
+        { "SMSound.SetVolume", "return SMSound():SetVolume(0.5):GetVolume()", 0.5 },
+        { "MicrophoneManager.RecordEnd", "return MicrophoneManager.Instance:RecordEnd()", 0L },
+        { "MicrophoneManager.DecodeRecord", "return MicrophoneManager.Instance:DecodeRecord('', 320, 1).Frequency", 8000L },
+        { "AudioSource.OutputAudioMixerGroup", "local s = Engine.SceneObject('as'):AddComponent(Engine.AudioSource) s.OutputAudioMixerGroup = Engine.AudioMixerGroup() return s.OutputAudioMixerGroup.Volume", 1.0 },
+
         // Dungeon maps.
         { "Grid", "local g = Grid() g:SetSize(3, 2, TileType.Wall) g:SetItem(1, 1, TileType.Empty) return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1)", 130L },
         { "DungeonGenerator.Generate", "local g = DungeonGenerator():Generate(21, 21, 'square') return g.SizeX", 21L },
@@ -199,6 +237,34 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Node", "local n = Node(2, 3, 0) n.gCost = 4 n.hCost = 5 return n.fCost * 100 + n.x * 10 + n.y", 923L },
         { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
         { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
+
+        // Effects and small visual behaviours.
+        { "EffectController", "local e = Engine.SceneObject('e'):AddComponent(EffectController) e.autoRemove = false e.isFlip = true e.playAutomatically = false e.onEffectEnd = function() end e.TimeScale = 2 e:Play() local p = e.isPlaying e:Stop(true) return e.TimeScale * 10 + (p and 1 or 0) + (e.isPlaying and 100 or 0) + (e.isAlive and 1000 or 0) + e.EffectTime", 21.0 },
+        { "EffectController.Remove", "local e = Engine.SceneObject('e'):AddComponent(EffectController) e:Remove() return e.isFlip", false },
+        { "Shaker.Shake", "local s = Engine.SceneObject('s'):AddComponent(Shaker) s.shakeSpeed = 60 s.PositionScale = Engine.Vector3(1, 2, 0) s.RotationScale = Engine.Vector3(0, 0, 5) s:Shake(0.5, 0) return s.shakeSpeed + s.PositionScale.Y + s.RotationScale.Z", 67.0 },
+        { "UnitClickEffect.Click", "local u = Engine.SceneObject('u'):AddComponent(UnitClickEffect) u:Click(false) local shown = u.SceneObject.ActiveSelf u:Hide() return tostring(shown) .. tostring(u.SceneObject.ActiveSelf)", "truefalse" },
+        { "SceneObjectVisible", "local v = Engine.SceneObject('v'):AddComponent(SceneObjectVisible) v:SetViewport(0, 1) v:SetDefaultLayer(3) v:SetDefaultHideLayer(9) v.calculateVisible = false return tostring(v.visible) .. tostring(v.calculateVisible) .. v.SceneObject.Layer", "falsefalse8" },
+
+        // UI helper components and the gray and effect switches.
+        { "GuideHighlightMask.IsRaycastLocationValid", "local m = Engine.SceneObject('m'):AddComponent(GuideHighlightMask) m.targetRectTransform = nil local blocked = m:IsRaycastLocationValid(Engine.Vector2(1, 1), nil) m.raycastTargetRect = false return tostring(blocked) .. tostring(m:IsRaycastLocationValid(Engine.Vector2(1, 1), nil)) .. tostring(m.targetRectTransform)", "falsetruenil" },
+        { "SpriteReference.GetSprite", "return Engine.SceneObject('r'):AddComponent(SpriteReference):GetSprite('x') == nil", true },
+        { "TooltipManager.Show", "TooltipManager.Show('a') TooltipManager.Show(nil, 'b') TooltipManager.Hide() return true", true },
+        { "UIButton.SetGray", "local b = Engine.SceneObject('b'):AddComponent(UIButton) b:SetGray(true) b:SetUIEffect(UIEffectType.Light) return UIEffectType.Gray", 3L },
+        { "GameUtil.SetGray", "local o = Engine.SceneObject('g') local bare = Engine.SceneObject('h') o:AddComponent('Engine.UI.Image') GameUtil.SetGray(o, true) GameUtil.SetGray(bare, true) return tostring(o:GetComponent(UIButton) ~= nil) .. tostring(bare:GetComponent(UIButton) == nil)", "truetrue" },
+        { "GameUtil.SetUIEffect", "local img = Engine.SceneObject('i'):AddComponent('Engine.UI.Image') GameUtil.SetUIEffect(img, UIEffectType.Dark) GameUtil.SetGray(img, false) return img.SceneObject:GetComponent(UIButton) ~= nil", true },
+        { "SceneObject:SetGray", "local o = Engine.SceneObject('g') o:AddComponent('Engine.UI.Image') o:SetGray(true) return o:GetComponent(UIButton) ~= nil", true },
+        { "Image:SetUIEffect", "local img = Engine.SceneObject('i'):AddComponent('Engine.UI.Image') img:SetUIEffect(UIEffectType.Light) img:SetGray(true) return img.SceneObject:GetComponent(UIButton) ~= nil", true },
+
+        // Prologue video.
+        { "VessinPrologueVideoBridge.IsAvailable", "return VessinPrologueVideoBridge.IsAvailable()", true },
+        { "VessinPrologueVideoBridge.Play", "return VessinPrologueVideoBridge.Play('a.zbk', 'clip', 0, function() end)", false },
+        { "VessinPrologueVideoBridge.Cancel", "return VessinPrologueVideoBridge.Cancel(5)", false },
+
+        // Pay, share, outside sign-in and install attribution: the static members (the bridges' instances want a
+        // ready Lua host, so their calls are tried in tests/Shell.Tests/platform/AppSdkLuaSurfaceTests.cs).
+        { "SharePlatform", "return math.type(SharePlatform.QZone) .. SharePlatform.Unknown .. SharePlatform.WeChat .. SharePlatform.WeChatMoments .. SharePlatform.QQ .. SharePlatform.QZone", "integer01234" },
+        { "TrackingUtil.getDeviceId", "return TrackingUtil() ~= nil and #TrackingUtil.getDeviceId() > 0", true },
+        { "TrackingUtil.setEvent", "TrackingUtil.setPrintLog(false) TrackingUtil.initTracking('k', 'c') TrackingUtil.register('a') TrackingUtil.login('a') TrackingUtil.reportPaymentStart('t', 'p', 'CNY', 1.5) TrackingUtil.reportPayment('t', 'p', 'CNY', 1.5) TrackingUtil.setEvent('e', { a = 'b' }) TrackingUtil.setProfile({ a = 'b' }) return true", true },
 
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
