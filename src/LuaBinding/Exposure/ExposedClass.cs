@@ -45,6 +45,7 @@ internal sealed class ExposedClass
     public Dictionary<string, CallTarget> InstanceSetters => InstanceSide.Setters;
     public Dictionary<string, MethodGroup> Operators => InstanceSide.Operators;
 
+    private readonly object _gate = new();
     private Members? _static;
     private Members? _instance;
 
@@ -78,7 +79,7 @@ internal sealed class ExposedClass
 
     private Members BuildSide(ref Members? slot, bool isStatic)
     {
-        lock (this)
+        lock (_gate)
         {
             if (slot is { } built) return built;
             var side = new Members();
