@@ -22,3 +22,6 @@ Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile(
 
 -- Music, click sounds and a voice message recorded while V is held.
 Engine.SceneObject("SoundDemo"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.SoundDemo")
+
+-- The chat panel: a recycling list of rich-text messages over the demo screen.
+Engine.SceneObject("Chat"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("demo.chat")

@@ -91,6 +91,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Engine.AudioMixerGroup()", "Name Volume Mute" },
         { "Engine.SceneObject('as'):AddComponent(Engine.AudioSource)", "OutputAudioMixerGroup" },
 
+        // The channel-SDK facade, which the scripts drive a channel through.
+        { "PyxSDKManager.Instance", "InitSDK ExitSDK InitSucc InitFailed Login LoginSucc LoginFailed Logout LogoutSucc LogoutFailed CallLuaFunction CallLuaFunctionByParams GetPayOrderArgs Pay RoleCreate RoleEnterGame RoleUpgrade CallCustomMethod toastMessage" },
+        { "PyxSDKManager", "Instance IsReviewing HasNativeInitCompleted" },
+        { "RoleRecord()", "serverName serverID gameRoleName gameRoleID gameRoleBalance vipLevel gameRoleLevel partyName roleCreateTime gameRoleGender gameRolePower partyId professionId profession partyRoleId partyRoleName friendlist" },
+        { "LoginPlatform", "None Brevin QQ WeChat Google Facebook" },
+
         // Dungeon maps.
         { "DungeonGenerator()", "Generate" },
         { "Grid()", "SetSize Clear GetItem SetItem IsInBounds Count SizeX SizeY" },
@@ -103,6 +109,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileSheet()", "Get Lookup Contains Add Remove Names Ids Count" },
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
+
+        // Recycling list, rich text, typewriter.
+        { "Engine.SceneObject('vs'):AddComponent(CustomVerticalScroll)", "Clear AddLastItem RemoveItemAt RemoveFirstItem SetVerticalPosition KeepBottom forceKeepBottom grid" },
+        { "Engine.SceneObject('vi'):AddComponent(CustomVerticalScrollItem)", "RegisterLua SetUpdateCount Reset GetSize SetPosition UpdateItem" },
+        { "Engine.SceneObject('sr'):AddComponent(CustomScrollRect)", "OnEndDrag endDragCallback" },
+        { "Engine.SceneObject('et'):AddComponent(EmojiText)", "RegisterLua SetVerticesDirty OnPointerClick onClick text" },
+        { "Engine.SceneObject('tt'):AddComponent(Engine.Text)", "TypeText IsSkippable SkipTypeText" },
+        { "RichTextEscape", "Escape" },
 
         // Pay, share, outside sign-in and install attribution.
         { "PaySDKManager", "Instance" },
@@ -269,6 +283,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
         { "AssetBundleManager.LoadAsset", "return AssetBundleManager.LoadAsset('solo.zbk', 'note', typeof(Engine.TextAsset)).Name", "note" },
+
+        // Recycling list, rich text, typewriter.
+        { "CustomVerticalScrollItem.GetSize", "local o = Engine.SceneObject('r', typeof(Engine.RectTransform)); o.Transform.SizeDelta = Engine.Vector2(0, 24); return o:AddComponent(CustomVerticalScrollItem):GetSize()", 24.0 },
+        { "CustomVerticalScroll.grid", "local l = Engine.SceneObject('l'):AddComponent(CustomVerticalScroll); l.grid = 3; l.forceKeepBottom = false; return l.grid", 3.0 },
+        { "EmojiText.text", "local t = Engine.SceneObject('e'):AddComponent(EmojiText); t.text = 'a<a href=x>b</a>'; return t.text", "ab" },
+        { "Text.TypeText", "local t = Engine.SceneObject('t'):AddComponent(Engine.Text); t:TypeText('ab', 0.5); return t.text .. tostring(t:IsSkippable())", "atrue" },
+        { "Text.SkipTypeText", "local t = Engine.SceneObject('t'):AddComponent(Engine.Text); t:TypeText('a[speed=1]b'); t:SkipTypeText(); return t.text .. tostring(t:IsSkippable())", "abfalse" },
+        { "RichTextEscape.Escape", "return #RichTextEscape.Escape('<b>')", 6L },
     };
 
     [Theory]
