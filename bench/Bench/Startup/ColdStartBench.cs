@@ -1,118 +1,162 @@
-using System.Diagnostics;
-using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using BenchmarkDotNet.Engines;
+using System.Diagnostics;
+using Engine;
+using Packer;
+using Shell.Core;
+using Shell.Core.Assets;
+using Shell.Dungeon.TileMap;
+using Shell.LuaHost;
+using Shell.Startup;
 
 namespace Bench.Startup;
 
 /// <summary>
-/// Cold start: the built program (Release, headless, the packed demo content) started as a process until it prints the
-/// first line of the scripts' "main", beside an empty console app started until it prints its one line. The time column
-/// is the wall time from process start; "CPU" is the CPU the process had spent by then (user + system, all threads).
-/// Goals: CPU within 150 ms over the empty app; wall time within 1.1 x of the binding's 20 frame waits (333 ms at 60
-/// frames a second). Needs the built solution and content (./test or ./run builds both).
+/// Cold start, headless, no patch: from a fresh runtime in a fresh process (one timed run per launch) to the demo's
+/// "main" running. "start-up road": the scene "start" with the bootstrap object (screen, remote config from the local
+/// asset host announcing no patch, manifest, Lua host). "temporary road": what the program's first scene did before
+/// the start-up road replaced it (manifest, Lua host, the demo screen), kept here as the baseline. Frames are stepped
+/// back to back on both, the clock following the wall clock. The asset host runs as its own process, as `./run`
+/// starts it, and has answered one request before (a server is warm), so its start-up is not counted as the
+/// client's. Goal: the start-up road within 1.3 x the baseline.
 /// </summary>
-[Config(typeof(ColdStartConfig))]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 8, warmupCount: 0, iterationCount: 1)]
 public class ColdStartBench
 {
-    private const string MainLine = "main: demo scripts loaded";
-    private static readonly Dictionary<string, List<double>> s_cpuMs = new(StringComparer.Ordinal);
-
-    private string _program = "";
-    private string _content = "";
-    private string _emptyApp = "";
+    private string _root = "";
+    private string _shipped = "";
+    private Process _host = null!;
+    private string _hostUrl = "";
+    private string _data = "";
+    private ManualClock _clock = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        string root = RepositoryRoot();
-        _program = Built(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Shell.Desktop"));
-        _emptyApp = Built(Path.Combine(root, "bench", "EmptyApp", "bin", "Release", "net10.0", "EmptyApp"));
-        _content = Path.Combine(root, "build", "content");
-        if (!Directory.Exists(_content)) throw new InvalidOperationException($"No packed content at {_content}: run ./test or ./run first.");
+        _root = Directory.CreateTempSubdirectory("coldstart-bench-").FullName;
+        _shipped = Path.Combine(_root, "content");
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = Path.Combine(RepositoryRoot(), "content"),
+            OutputFolder = _shipped,
+            DevKeyFolder = Path.Combine(_root, "keys"),
+            Report = _ => { },
+        });
+        string config = Path.Combine(_shipped, "host", "config.json");
+        var root = JsonNode.Parse(File.ReadAllText(config))!.AsObject();
+        foreach (var (_, section) in root)
+            if (section is JsonObject keys) keys["1006"] = "0|0";
+        File.WriteAllText(config, root.ToJsonString());
+        _host = StartHost(Path.Combine(_shipped, "host"), out _hostUrl);
+        Log.EchoToConsole = false;
+        DataAssetRegistry.Register<TileSheet>();
     }
 
-    [Benchmark(Baseline = true)]
-    public double EmptyApp() => StartUntil(nameof(EmptyApp), _emptyApp, [], "main");
-
-    [Benchmark]
-    public double ProgramToMain() =>
-        StartUntil(nameof(ProgramToMain), _program, ["--headless", "--content", _content, "--frames", "1200"], MainLine);
-
-    /// <summary>Starts the program, waits for <paramref name="line"/> on its output, notes its CPU so far and ends it.</summary>
-    private static double StartUntil(string name, string path, string[] args, string line)
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        var start = new ProcessStartInfo(path, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        using var process = Process.Start(start)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        double cpu = -1;
-        while (process.StandardOutput.ReadLine() is { } text)
-        {
-            if (!text.Contains(line, StringComparison.Ordinal)) continue;
-            cpu = process.TotalProcessorTime.TotalMilliseconds;
-            break;
-        }
-        if (!process.HasExited) process.Kill();
-        process.WaitForExit();
-        if (cpu < 0) throw new InvalidOperationException($"{Path.GetFileName(path)} ended without printing \"{line}\".");
-        lock (s_cpuMs)
-        {
-            if (!s_cpuMs.TryGetValue(name, out var list)) s_cpuMs[name] = list = new List<double>();
-            list.Add(cpu);
-        }
-        return cpu;
+        _host.Kill();
+        _host.WaitForExit();
+        _host.Dispose();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
     }
 
-    private static string Built(string path) =>
-        File.Exists(path) ? path : throw new InvalidOperationException($"{path} is not built: run ./test or ./run first.");
+    [IterationSetup]
+    public void StartRuntime()
+    {
+        _data = Directory.CreateDirectory(Path.Combine(_root, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+        _clock = new ManualClock();
+        Runtime.Start(new RuntimeOptions { Clock = _clock, PersistentDataPath = _data, StreamingAssetsPath = _shipped });
+        SceneManager.RegisterBuiltInScene("temporary", BuildTemporaryRoad);
+        SceneManager.RegisterBuiltInScene(AssetBundleManager.StartSceneName, BuildStartScene);
+        SceneManager.RegisterBuiltInScene(AssetBundleManager.EmptySceneName, static _ => { });
+    }
+
+    [IterationCleanup]
+    public void StopRuntime() => Runtime.Shutdown();
+
+    [Benchmark(Baseline = true, Description = "temporary road")]
+    public void TemporaryRoad() => RunUntilMain("temporary");
+
+    [Benchmark(Description = "start-up road")]
+    public void StartupRoad()
+    {
+        GameConfig.m_localConfig = null;
+        GameConfig.localConfig!.assetDomain = _hostUrl;
+        RunUntilMain(AssetBundleManager.StartSceneName);
+    }
+
+    private void RunUntilMain(string scene)
+    {
+        bool main = false;
+        void OnLog(LogEntry e) => main |= e.Message == "main: demo scripts loaded";
+        Log.MessageLogged += OnLog;
+        try
+        {
+            SceneManager.LoadScene(scene);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var last = TimeSpan.Zero;
+            while (!main)
+            {
+                if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("\"main\" did not run on the " + scene + " road.");
+                var now = watch.Elapsed;
+                _clock.Advance((float)(now - last).TotalSeconds);
+                last = now;
+                Runtime.Frame();
+            }
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    private static void BuildStartScene(Scene scene)
+    {
+        new SceneObject("Main Camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
+        var bootstrap = new SceneObject("Bootstrap") { Layer = GameUtil.UILayer };
+        bootstrap.AddComponent<Engine.UI.RectTransform>();
+        bootstrap.AddComponent<Engine.UI.Canvas>().RenderMode = Engine.UI.RenderMode.ScreenSpaceOverlay;
+        bootstrap.AddComponent<GameBootstrap>();
+    }
+
+    // The program's first scene before the start-up road: the root manifest, the demo screen, the Lua host.
+    private static void BuildTemporaryRoad(Scene scene)
+    {
+        new SceneObject("Main Camera").AddComponent<Camera>().Transform.Position = new Vector3(0f, 0f, -10f);
+        var archive = AssetArchive.LoadFromFile(Path.Combine(Application.StreamingAssetsPath, "android", "uidemo.zbk"));
+        if (archive?.LoadAsset<SceneObject>("DemoScreen") is { } template) EngineObject.Instantiate(template);
+        var manifest = AssetBundleManager.Initialize();
+        if (!manifest.IsSuccessful) throw new InvalidOperationException(manifest.Error);
+        PyxLuaManager.Instance!.Init(null);
+    }
+
+    /// <summary>Starts tools/DevHost's asset host on a free port and has curl fetch its config once.</summary>
+    private static Process StartHost(string root, out string url)
+    {
+        string devHost = Path.Combine(AppContext.BaseDirectory, "DevHost.dll");
+        var host = Process.Start(new ProcessStartInfo("dotnet", [devHost, "--asset-port", "0", "--asset-root", root])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        }) ?? throw new InvalidOperationException("DevHost did not start.");
+        const string Ready = "DevHost: asset host on ";
+        string? line;
+        while ((line = host.StandardOutput.ReadLine()) is not null && !line.StartsWith(Ready, StringComparison.Ordinal)) { }
+        if (line is null) throw new InvalidOperationException("DevHost ended before its asset host was up.");
+        url = line[Ready.Length..line.IndexOf(' ', Ready.Length)];
+        using var warm = Process.Start("curl", ["-s", "-o", "/dev/null", url + "config.json"]);
+        warm.WaitForExit();
+        return host;
+    }
 
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Shell.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Run the benchmarks from inside the repository (Shell.sln not found).");
-    }
-
-    /// <summary>In process, so the CPU noted per start reaches the column; each start is a cold process anyway.</summary>
-    private sealed class ColdStartConfig : ManualConfig
-    {
-        public ColdStartConfig()
-        {
-            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(2).WithIterationCount(15)
-                .WithInvocationCount(1).WithUnrollFactor(1));
-            AddColumn(new CpuColumn());
-        }
-    }
-
-    /// <summary>The median CPU the started process had spent when its line appeared.</summary>
-    private sealed class CpuColumn : IColumn
-    {
-        public string Id => nameof(CpuColumn);
-        public string ColumnName => "CPU";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Median CPU (user + system) of the started process when its line appeared";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            lock (s_cpuMs)
-            {
-                if (!s_cpuMs.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out var list) || list.Count == 0) return "-";
-                var sorted = list.Order().ToList();
-                return sorted[sorted.Count / 2].ToString("F0", CultureInfo.InvariantCulture) + " ms";
-            }
-        }
+        throw new InvalidOperationException("The repository root (Shell.sln) was not found.");
     }
 }
