@@ -3,6 +3,7 @@ using DevHost.GameServer;
 using Engine;
 using Engine.UI;
 using Shell.Presentation.UI;
+using Shell.Presentation.Video;
 using Shell.Core;
 using Shell.Dungeon.TileMap;
 using Shell.LuaHost;
@@ -241,6 +242,24 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
         {
             Log.MessageLogged -= Keep;
         }
+    }
+
+    [Fact]
+    public void A_press_skips_the_first_runs_prologue_and_the_next_run_goes_straight_to_the_menu()
+    {
+        _road.Start(_server.Port);
+        Assert.True(StepInRealTimeUntil(() => SceneObject.FindFirstComponent<VessinPrologueVideoHost>() is not null), "no prologue on the first run");
+        _input.PressMouseButton(0);
+        _rt.Step();
+        _input.ReleaseMouseButton(0);
+        Assert.True(StepUntil(() => MenuItems().Any(), 10), "the press did not skip the prologue");
+        Assert.Null(SceneObject.FindFirstComponent<VessinPrologueVideoHost>());
+
+        // The restart runs the road again; the prologue was seen, so the menu follows the scripts at once.
+        Click(MenuItem("restart"));
+        Assert.True(StepInRealTimeUntil(() => SceneObject.Find("/" + StartScene.BootstrapObjectName) is not null), "no restart");
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && MenuItems().Any()), "the demo did not come back");
+        Assert.Null(SceneObject.FindFirstComponent<VessinPrologueVideoHost>());
     }
 
     [Fact]

@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Engine;
 using Packer;
 using Bench.LuaHost;
@@ -12,6 +15,7 @@ namespace Bench.Desktop;
 /// own Lua function and left to settle before frames are timed.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(InProcessConfig))]
 public class DemoStageFrameBench
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "demo-stage-bench-" + Guid.NewGuid().ToString("N"));
@@ -81,5 +85,12 @@ public class DemoStageFrameBench
         _host?.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
+    }
+
+    /// <summary>In process: the program's project is built for this machine's runtime only, which a generated
+    /// benchmark project cannot rebuild.</summary>
+    private sealed class InProcessConfig : ManualConfig
+    {
+        public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
     }
 }
