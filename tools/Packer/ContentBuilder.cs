@@ -93,6 +93,7 @@ public sealed class ContentBuilder
         if (string.IsNullOrEmpty(asset.Name) || string.IsNullOrEmpty(asset.Type)) throw new PackException($"{where}: needs a name and a type.");
         byte[]? bytes = asset.File is null ? null : ReadSourceFile(source, asset.File, where);
         if (source.SigningKeyField is { } field && field.Asset == asset.Name) bytes = WithSigningKey(bytes, field.Field, where);
+        if (bytes is not null && asset.Type is AssetTypeNames.Template or AssetTypeNames.Scene) bytes = MapAreaBuilder.Expand(bytes, source.Folder, where);
         AssetChecks.Check(asset.Type, bytes, asset.Properties, where);
         if (bytes is not null && asset.Type is AssetTypeNames.Template or AssetTypeNames.Scene or AssetTypeNames.Data)
             CollectArchiveReferences(bytes, dependencies);
