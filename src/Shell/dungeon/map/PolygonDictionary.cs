@@ -4,15 +4,15 @@ namespace Shell.Dungeon.Map;
 
 /// <summary>
 /// The areas of a map by id: <see cref="dict"/> is the live form, <see cref="_keys"/> and <see cref="_values"/> the
-/// stored one (parallel arrays). The live form keeps the order of the stored arrays and of later additions.
+/// stored one (parallel arrays). Read back, the live form enumerates in the arrays' order (it is only added to).
 /// </summary>
 public class PolygonDictionary : ISerializationHooks
 {
     public string[]? _keys;
     public TiledPolygon[]? _values;
 
-    /// <summary>The areas by id, in stored order.</summary>
-    public OrderedDictionary<string, TiledPolygon> dict = new(StringComparer.Ordinal);
+    /// <summary>The areas by id.</summary>
+    public Dictionary<string, TiledPolygon> dict = new(StringComparer.Ordinal);
 
     /// <summary>The stored arrays are written afresh from the live form, so changes after an earlier save are kept.</summary>
     public void OnBeforeSave()
@@ -38,7 +38,7 @@ public class PolygonDictionary : ISerializationHooks
         if (dict is { Count: > 0 } || _keys is null || _values is null) return;
         if (_keys.Length != _values.Length)
             throw new InvalidDataException($"the area set stores {_keys.Length} ids but {_values.Length} areas.");
-        var rebuilt = new OrderedDictionary<string, TiledPolygon>(_keys.Length, StringComparer.Ordinal);
+        var rebuilt = new Dictionary<string, TiledPolygon>(_keys.Length, StringComparer.Ordinal);
         for (int i = 0; i < _keys.Length; i++)
         {
             if (_keys[i] is not { } key || _values[i] is not { } value)
