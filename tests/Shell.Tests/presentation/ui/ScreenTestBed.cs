@@ -19,10 +19,11 @@ public abstract class ScreenTestBed : IDisposable
     private protected readonly LogCapture Logs = new();
     private readonly string _content = Path.Combine(Path.GetTempPath(), "screens-" + Guid.NewGuid().ToString("N"));
 
-    protected ScreenTestBed()
+    /// <param name="moreFolders">Further folders of the repository's content to pack beside the standard ones.</param>
+    protected ScreenTestBed(params string[] moreFolders)
     {
         string repo = RepositoryRoot();
-        foreach (var folder in s_folders)
+        foreach (var folder in s_folders.Concat(moreFolders))
             CopyFolder(Path.Combine(repo, "content", folder), Path.Combine(_content, folder));
         ContentBuilder.Build(new PackOptions
         {
