@@ -6,27 +6,6 @@ namespace Shell.Tests.Dungeon.Map;
 /// <summary>The chain search against the walk over every simple path, on area graphs with cycles.</summary>
 public sealed class AreaChainTests
 {
-    /// <summary>Areas "a0".."a(n-1)", area i holding the cell (i, 0), joined by the given links in both directions.</summary>
-    internal static (TiledPolygons Fast, LiteralAreas Plain) Graph(int n, IEnumerable<(int A, int B)> links)
-    {
-        var fast = new TiledPolygons(n, 1);
-        var plain = new LiteralAreas(n, 1, Guid.NewGuid);
-        for (int i = 0; i < n; i++)
-        {
-            var id = "a" + i;
-            fast._polygons.dict[id] = new TiledPolygon { guid = id, meta = i % 2 == 0 ? MetaType.None : MetaType.Sea, points = { new(i, 0) } };
-            plain.Areas[id] = new LiteralAreas.Area { Id = id, Meta = fast._polygons.dict[id].meta, Points = { new(i, 0) } };
-        }
-        foreach (var (a, b) in links)
-        {
-            fast._polygons.dict["a" + a].connections.Add("a" + b);
-            fast._polygons.dict["a" + b].connections.Add("a" + a);
-            plain.Areas["a" + a].Connections.Add("a" + b);
-            plain.Areas["a" + b].Connections.Add("a" + a);
-        }
-        return (fast, plain);
-    }
-
     public static TheoryData<int> Seeds => new() { 11, 12, 13, 14, 15, 16, 17, 18 };
 
     [Theory]
@@ -39,7 +18,7 @@ public sealed class AreaChainTests
         for (int a = 0; a < n; a++)
             for (int b = a + 1; b < n; b++)
                 if (random.Next(100) < 30) links.Add((a, b));
-        var (fast, plain) = Graph(n, links);
+        var (fast, plain) = AreaGraph.Build(n, links);
         for (int from = 0; from < n; from++)
             for (int to = 0; to < n; to++)
                 Assert.Equal(plain.ConnectionPath(from, 0, to, 0), fast.ConnectionPath(from, 0, to, 0));
@@ -51,7 +30,7 @@ public sealed class AreaChainTests
         const int n = 41;
         // Area 40 stands apart: the plain walk would try every way round the ring before giving up.
         var ring = Enumerable.Range(0, n - 1).Select(i => (i, (i + 1) % (n - 1))).Concat(Enumerable.Range(0, n - 1).Select(i => (i, (i + 7) % (n - 1))));
-        var (fast, _) = Graph(n, ring);
+        var (fast, _) = AreaGraph.Build(n, ring);
         Assert.Empty(fast.ConnectionPath(0, 0, n - 1, 0)!);
         var chain = fast.ConnectionPath(0, 0, 20, 0)!;
         Assert.Equal(("a0", "a20"), (chain[0], chain[^1]));
@@ -61,7 +40,7 @@ public sealed class AreaChainTests
     [Fact]
     public void A_failed_search_leaves_the_callers_path_as_it_was()
     {
-        var (fast, _) = Graph(4, [(0, 1), (1, 2)]);
+        var (fast, _) = AreaGraph.Build(4, [(0, 1), (1, 2)]);
         var path = new List<string> { "x", "a0" };
         Assert.False(fast.IsConnection("a0", new Vector2Int(3, 0), path));
         Assert.Equal(["x", "a0"], path);

@@ -7,7 +7,7 @@ namespace Shell.Tests.Dungeon.Map;
 /// order, every merge visits every area, and the chain search walks every simple path. The oracle for the
 /// shell's builder and search, and their baseline in the benchmarks.
 /// </summary>
-public sealed class LiteralAreas
+internal sealed class LiteralAreas
 {
     public sealed class Area
     {
