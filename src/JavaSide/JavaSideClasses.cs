@@ -1,4 +1,5 @@
 using JavaSide.Android;
+using JavaSide.AppSdk;
 using JavaSide.Framework;
 using JavaSide.Java;
 
@@ -17,6 +18,7 @@ public static class JavaSideClasses
         new AndroidClasses(),
         new JavaLibraryClasses(),
         new FrameworkClasses(),
+        new AppSdkClasses(),
     ];
 
     /// <summary>Registers the classes (replacing an earlier installation) and gives the new main activity.</summary>

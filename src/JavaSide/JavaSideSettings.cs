@@ -1,4 +1,5 @@
 using JavaSide.Android;
+using JavaSide.AppSdk;
 
 namespace JavaSide;
 
@@ -25,4 +26,7 @@ public sealed class JavaSideSettings
 
     /// <summary>The resource ids the app's helper class knows, by resource class and name; others are 0.</summary>
     public IReadOnlyDictionary<(string Class, string Name), int> ResourceIds { get; init; } = new Dictionary<(string, string), int>();
+
+    /// <summary>How the app's pay, share and sign-in classes answer.</summary>
+    public AppSdkSettings AppSdks { get; init; } = new();
 }

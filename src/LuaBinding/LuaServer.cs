@@ -363,24 +363,30 @@ public sealed unsafe class LuaServer : IDisposable
         if (--_depth == 0 && _closeRequested) CloseNow();
     }
 
+    /// <summary>Stack slots Lua guarantees to a frame without a check (LUA_MINSTACK).</summary>
+    private const int LuaMinStack = 20;
+
     internal object?[]? CallReference(LuaFunction function, LuaTable? self, ReadOnlySpan<object?> args)
     {
         if (!TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            if (lua_checkstack(l, args.Length + 4) == 0)
+            // At rest the main state keeps the traceback handler in slot 1 and its base frame guarantees
+            // LUA_MINSTACK slots, so a call with few arguments needs neither a pushed handler nor a stack check.
+            bool atRest = l == _mainState && _depth == 1 && top == 1;
+            int slots = args.Length + 4;
+            if ((!atRest || top + slots > LuaMinStack) && lua_checkstack(l, slots) == 0)
             {
                 Log.Error("[Lua] call refused: the Lua stack is full");
                 return null;
             }
-            // At rest the main state keeps the traceback handler in slot 1; anywhere else it is pushed.
             int handler = 1;
-            if (l != _mainState || _depth != 1)
+            if (!atRest)
             {
                 PushHelper(l, Helper.Handler);
                 handler = top + 1;
             }
-            int resultBase = lua_gettop(l) + 1;
+            int resultBase = handler == 1 ? top + 1 : top + 2;
             if (!function.TryPush(l, this)) return null;
             int n = 0;
             if (self is not null)

@@ -7,7 +7,8 @@ namespace Bench.Assets;
 /// <summary>
 /// Loading an archive of 1,000 templates, cloning each once through the archive manager (one reference per clone)
 /// and releasing them all (the last release unloads the archive), beside the same work on the engine's archive
-/// directly, without reference counts.
+/// directly, without reference counts. Both sides destroy as the game does (at the end of the frame) and step that
+/// frame inside the operation, so released clones and archives never pile up between iterations.
 /// </summary>
 [MemoryDiagnoser]
 public class ArchiveManagerBench
@@ -32,7 +33,8 @@ public class ArchiveManagerBench
     public int ManagerLoadCloneRelease()
     {
         for (int i = 0; i < Templates; i++) _clones[i] = AssetBundleManager.InstantiateSceneObject(BenchArchive.Name, _names[i])!;
-        foreach (var clone in _clones) EngineObject.DestroyImmediate(clone);
+        foreach (var clone in _clones) EngineObject.Destroy(clone);
+        _runtime!.Step();
         return AssetBundleManager.GetLoadedAssetBundle(BenchArchive.Name) is null ? 0 : 1;
     }
 
@@ -41,7 +43,8 @@ public class ArchiveManagerBench
     {
         var archive = AssetArchive.LoadFromFile(_path)!;
         for (int i = 0; i < Templates; i++) _clones[i] = EngineObject.Instantiate(archive.LoadAsset<SceneObject>(_names[i])!);
-        foreach (var clone in _clones) EngineObject.DestroyImmediate(clone);
+        foreach (var clone in _clones) EngineObject.Destroy(clone);
+        _runtime!.Step();
         archive.Unload(true);
         return _clones.Length;
     }

@@ -7,6 +7,8 @@ namespace Bench.Assets;
 /// <summary>
 /// 10,000 objects of one template (a root with 10 children) taken and given back in rounds of 16, the pool's
 /// limit per kind: spawned and recycled through the pool, beside plain instantiate and destroy of the same template.
+/// Each round steps a frame on both sides, so whatever either side leaves to the frame (deferred destroys, archive
+/// releases) is paid inside the measurement and nothing piles up between iterations.
 /// </summary>
 [MemoryDiagnoser]
 public class ObjectPoolBench
@@ -39,6 +41,7 @@ public class ObjectPoolBench
         {
             for (int i = 0; i < Round; i++) _batch[i] = ObjectPool.Spawn(BenchArchive.Name, Template)!;
             for (int i = 0; i < Round; i++) ObjectPool.Recycle(_batch[i]);
+            _runtime!.Step();
         }
         return ObjectPool.Instance.Transform.ChildCount;
     }
@@ -49,7 +52,8 @@ public class ObjectPoolBench
         for (int done = 0; done < Total; done += Round)
         {
             for (int i = 0; i < Round; i++) _batch[i] = EngineObject.Instantiate(_template!);
-            for (int i = 0; i < Round; i++) EngineObject.DestroyImmediate(_batch[i]);
+            for (int i = 0; i < Round; i++) EngineObject.Destroy(_batch[i]);
+            _runtime!.Step();
         }
         return _batch.Length;
     }

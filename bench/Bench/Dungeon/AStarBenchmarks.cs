@@ -13,7 +13,7 @@ public class DungeonAStarBenchmarks
     private TextbookAStar _floor = null!;
     private Node _start = null!, _target = null!;
 
-    [Params("open", "walledIn", "maze", "seaBoat")]
+    [Params("open", "walledIn", "walledInFar", "maze", "seaBoat")]
     public string Scenario { get; set; } = "open";
 
     [GlobalSetup]

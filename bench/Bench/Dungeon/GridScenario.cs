@@ -28,7 +28,8 @@ public sealed class GridScenario
     {
         "open" => Open(size),
         "blocks25" => Blocks(size, 0.25, 100, seed: 25),
-        "walledIn" => WalledIn(size),
+        "walledIn" => WalledIn(size, reachableFar: false),
+        "walledInFar" => WalledIn(size, reachableFar: true),
         "maze" => Maze(size, seed: 7),
         "seaBoat" => SeaWithBoat(size),
         _ => throw new ArgumentException($"Unknown scenario '{name}'.", nameof(name)),
@@ -56,14 +57,18 @@ public sealed class GridScenario
         return new GridScenario { Name = "blocks25", Width = n, Height = n, Kinds = kinds, Pairs = list.ToArray() };
     }
 
-    private static GridScenario WalledIn(int n)
+    // Eight blocks around the centre. The walled-in search must exhaust the grid; beside it, the same grid with a
+    // reachable far target (the opposite corner).
+    private static GridScenario WalledIn(int n, bool reachableFar)
     {
         var kinds = new MetaType[n * n];
         int c = n / 2;
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
                 if (dx != 0 || dy != 0) kinds[(c + dx) + (c + dy) * n] = MetaType.Block;
-        return new GridScenario { Name = "walledIn", Width = n, Height = n, Kinds = kinds, Pairs = [(0, c + c * n)] };
+        return reachableFar
+            ? new GridScenario { Name = "walledInFar", Width = n, Height = n, Kinds = kinds, Pairs = [(0, n * n - 1)] }
+            : new GridScenario { Name = "walledIn", Width = n, Height = n, Kinds = kinds, Pairs = [(0, c + c * n)] };
     }
 
     // A perfect maze carved depth first on the odd cells.

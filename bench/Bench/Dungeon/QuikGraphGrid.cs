@@ -5,7 +5,11 @@ using Shell.Dungeon;
 
 namespace Bench.Dungeon;
 
-/// <summary>The same grid as a QuikGraph adjacency graph (one edge per allowed step, weighted as the shell's step cost).</summary>
+/// <summary>
+/// The same grid as a QuikGraph adjacency graph (one edge per allowed step, weighted as the shell's step cost),
+/// searched with the shell's tie-break: among equal f the lower heuristic first. QuikGraph's queue orders by f
+/// alone, so the heuristic it gets is h × (1 + 1e-9): below any whole step, it only orders equal f by h.
+/// </summary>
 public sealed class QuikGraphGrid
 {
     private readonly GridScenario _s;
@@ -39,7 +43,7 @@ public sealed class QuikGraphGrid
     public int Find(int start, int target)
     {
         int boat = _s.Boat is { } b ? b.X + b.Y * _s.Width : -1;
-        var astar = new AStarShortestPathAlgorithm<int, SEdge<int>>(_graph, e => Cost(e.Source, e.Target, boat), v => Cost(v, target, boat));
+        var astar = new AStarShortestPathAlgorithm<int, SEdge<int>>(_graph, e => Cost(e.Source, e.Target, boat), v => Cost(v, target, boat) * TieBreak);
         var predecessors = new VertexPredecessorRecorderObserver<int, SEdge<int>>();
         int expanded = 0;
         astar.ExamineVertex += v =>
@@ -55,6 +59,8 @@ public sealed class QuikGraphGrid
         for (int v = target; v != start; v = predecessors.VerticesPredecessors[v].Source) steps++;
         return steps;
     }
+
+    private const double TieBreak = 1 + 1e-9;
 
     private double Cost(int a, int b, int boat)
     {

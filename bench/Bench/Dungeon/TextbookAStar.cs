@@ -4,14 +4,15 @@ namespace Bench.Dungeon;
 
 /// <summary>
 /// The floor: a textbook A* over int cell indices with flat arrays and an indexed binary heap, the same step
-/// rule, costs and tie-breaks as the shell's search, and nothing else.
+/// rule, costs and tie-breaks as the shell's search, and nothing else. Each cell's coordinates are kept, so a
+/// neighbour is a row offset away and no cost or heuristic divides.
 /// </summary>
 public sealed class TextbookAStar
 {
     private readonly int _w, _h;
     private readonly MetaType[] _kinds;
     private readonly int _boat;
-    private readonly int[] _g, _hc, _parent, _order, _stamp, _heapIndex, _heap;
+    private readonly int[] _g, _hc, _parent, _order, _stamp, _heapIndex, _heap, _x, _y;
     private readonly bool[] _closed;
     private int _count, _search;
 
@@ -24,6 +25,8 @@ public sealed class TextbookAStar
         int n = _w * _h;
         _g = new int[n]; _hc = new int[n]; _parent = new int[n]; _order = new int[n];
         _stamp = new int[n]; _heapIndex = new int[n]; _heap = new int[n]; _closed = new bool[n];
+        _x = new int[n]; _y = new int[n];
+        for (int i = 0; i < n; i++) (_x[i], _y[i]) = (i % _w, i / _w);
     }
 
     public int Expanded { get; private set; }
@@ -48,33 +51,37 @@ public sealed class TextbookAStar
                 for (int i = target; i != start; i = _parent[i]) steps++;
                 return steps;
             }
-            int cx = cur % _w, cy = cur / _w;
-            for (int d = 0; d < 4; d++)
-            {
-                int nx = cx + (d == 0 ? -1 : d == 3 ? 1 : 0), ny = cy + (d == 1 ? -1 : d == 2 ? 1 : 0);
-                if ((uint)nx >= (uint)_w || (uint)ny >= (uint)_h) continue;
-                int n = nx + ny * _w;
-                var kind = _kinds[n];
-                if (kind == MetaType.Block) continue;
-                if (kind == MetaType.Sea && _kinds[cur] != MetaType.Sea && n != _boat) continue;
-                bool seen = _stamp[n] == stamp;
-                if (seen && _closed[n]) continue;
-                int g = _g[cur] + Cost(cur, n);
-                if (seen && g >= _g[n]) continue;
-                _g[n] = g;
-                _hc[n] = Cost(n, target);
-                _parent[n] = cur;
-                if (seen) SiftUp(_heapIndex[n]);
-                else Open(n, stamp, ref order);
-            }
+            int cx = _x[cur], cy = _y[cur];
+            // The shell's neighbour order: left, up, down, right.
+            if (cx > 0) Relax(cur, cur - 1, target, stamp, ref order);
+            if (cy > 0) Relax(cur, cur - _w, target, stamp, ref order);
+            if (cy < _h - 1) Relax(cur, cur + _w, target, stamp, ref order);
+            if (cx < _w - 1) Relax(cur, cur + 1, target, stamp, ref order);
         }
         return -1;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Relax(int cur, int n, int target, int stamp, ref int order)
+    {
+        var kind = _kinds[n];
+        if (kind == MetaType.Block) return;
+        if (kind == MetaType.Sea && _kinds[cur] != MetaType.Sea && n != _boat) return;
+        bool seen = _stamp[n] == stamp;
+        if (seen && _closed[n]) return;
+        int g = _g[cur] + Cost(cur, n);
+        if (seen && g >= _g[n]) return;
+        _g[n] = g;
+        _hc[n] = Cost(n, target);
+        _parent[n] = cur;
+        if (seen) SiftUp(_heapIndex[n]);
+        else Open(n, stamp, ref order);
     }
 
     private int Cost(int a, int b)
     {
         if (_kinds[a] != _kinds[b] && !(_kinds[b] == MetaType.Sea && b == _boat)) return 999999;
-        return Math.Abs(a % _w - b % _w) + Math.Abs(a / _w - b / _w);
+        return Math.Abs(_x[a] - _x[b]) + Math.Abs(_y[a] - _y[b]);
     }
 
     private void Open(int n, int stamp, ref int order)

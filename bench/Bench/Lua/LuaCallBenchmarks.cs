@@ -6,6 +6,8 @@ namespace Bench.Lua;
 /// <summary>
 /// The layer beside NLua in the same run: a Lua-to-host static call with two integers, an instance property read
 /// (1,000 of each per invocation, looped in Lua), and a host-to-Lua call of an empty function. Ratio = ours / NLua.
+/// The empty call also has its floor beside it: the bare native protected call the layer makes, from C#, with the
+/// traceback handler in slot 1 (push the function from the registry, <c>lua_pcall</c>, reset the top).
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -21,6 +23,7 @@ public class LuaCallBenchmarks
     private NLua.LuaFunction _nluaStaticCall = null!;
     private NLua.LuaFunction _nluaPropertyRead = null!;
     private NLua.LuaFunction _nluaEmpty = null!;
+    private BarePCall _floor = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,11 +41,13 @@ public class LuaCallBenchmarks
         _nluaStaticCall = (NLua.LuaFunction)_nlua.DoString($"local Calc = BenchCalc return function() local x for i = 1, {Loop} do x = Calc.Add(i, 2) end return x end")[0];
         _nluaPropertyRead = (NLua.LuaFunction)_nlua.DoString($"return function() local o, x = obj for i = 1, {Loop} do x = o.Value end return x end")[0];
         _nluaEmpty = (NLua.LuaFunction)_nlua.DoString("return function() end")[0];
+        _floor = new BarePCall("return function() end");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _floor.Dispose();
         _nlua.Dispose();
         _host.Dispose();
     }
@@ -64,4 +69,7 @@ public class LuaCallBenchmarks
 
     [Benchmark(Baseline = true), BenchmarkCategory("HostToLuaEmptyCall")]
     public object? NLua_EmptyCall() => _nluaEmpty.Call();
+
+    [Benchmark, BenchmarkCategory("HostToLuaEmptyCall")]
+    public int Floor_EmptyCall() => _floor.Call();
 }

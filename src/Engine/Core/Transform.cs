@@ -126,25 +126,49 @@ public class Transform : Component
         Scene? scene = parent is not null ? parent.SceneObject.Scene : obj.Scene;
         if (parent is not null) parent._children.Add(this);
         else scene?.AddRoot(obj);
-        foreach (var o in DepthFirst()) o._scene = scene;
-
-        if (worldPositionStays)
+        var tree = ScratchList<SceneObject>.Rent();
+        var components = ScratchList<Component>.Rent();
+        try
         {
-            Position = worldPos;
-            Rotation = worldRot;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
-        }
+            CollectDepthFirst(tree);
+            foreach (var o in tree) o._scene = scene;
 
-        Touch();
-        oldParent?.NotifyChildrenChanged();
-        parent?.NotifyChildrenChanged();
-        OnParentRectMaybeChanged();
-        foreach (var o in DepthFirst().ToArray())
-            foreach (var c in o.ComponentList.ToArray())
-                if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformParentChanged());
-        if (!ReferenceEquals(oldCanvas, UI.Canvas.NearestFrom(parent))) NotifyCanvasHierarchyChanged();
+            if (worldPositionStays)
+            {
+                Position = worldPos;
+                Rotation = worldRot;
+                var parentScale = parent?.LossyScale ?? Vector3.One;
+                _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            }
+
+            Touch();
+            oldParent?.NotifyChildrenChanged();
+            parent?.NotifyChildrenChanged();
+            OnParentRectMaybeChanged();
+            tree.Clear();
+            CollectDepthFirst(tree);
+            foreach (var o in tree)
+            {
+                components.Clear();
+                components.AddRange(o.ComponentList);
+                foreach (var c in components)
+                    if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformParentChanged());
+            }
+            if (!ReferenceEquals(oldCanvas, UI.Canvas.NearestFrom(parent))) NotifyCanvasHierarchyChanged();
+        }
+        finally
+        {
+            ScratchList<SceneObject>.Return(tree);
+            ScratchList<Component>.Return(components);
+        }
         Lifecycle.OnHierarchyActivityMaybeChanged(obj, wasActive);
+    }
+
+    /// <summary>Appends this object and its descendants, depth first, as <see cref="DepthFirst"/> yields them.</summary>
+    internal void CollectDepthFirst(List<SceneObject> into)
+    {
+        into.Add(SceneObject);
+        foreach (var child in _children) child.CollectDepthFirst(into);
     }
 
     /// <summary>Calls the canvas-hierarchy hook of every awake component on this object and below it.</summary>
@@ -162,8 +186,17 @@ public class Transform : Component
 
     private void NotifyChildrenChanged()
     {
-        foreach (var c in SceneObject.ComponentList.ToArray())
-            if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformChildrenChanged());
+        var components = ScratchList<Component>.Rent();
+        try
+        {
+            components.AddRange(SceneObject.ComponentList);
+            foreach (var c in components)
+                if (!c.IsDestroyed && c._awoken) Lifecycle.Guard(c, static x => x.OnTransformChildrenChanged());
+        }
+        finally
+        {
+            ScratchList<Component>.Return(components);
+        }
     }
 
     internal void DetachFromParentForDestroy()

@@ -26,8 +26,12 @@ internal sealed class DelayedCalls
 
     public void RunDue()
     {
-        if (_entries.Count == 0) return;
-        double now = Time.CurrentTimeAsDouble;
+        // Apart from the work, so a frame without delayed calls does not make the work's closure.
+        if (_entries.Count > 0) RunDue(Time.CurrentTimeAsDouble);
+    }
+
+    private void RunDue(double now)
+    {
         var due = _entries.FindAll(e => !e.Cancelled && e.Due <= now);
         _entries.RemoveAll(e => e.Cancelled || e.Due <= now);
         foreach (var e in due)

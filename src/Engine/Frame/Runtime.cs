@@ -9,7 +9,8 @@ namespace Engine;
 public static class Runtime
 {
     private static RuntimeState? s_state;
-    private static readonly Dictionary<FramePhase, List<Action>> s_hooks = new();
+    // Copy-on-write: a frame runs the array it read, so running the hooks allocates nothing.
+    private static readonly Dictionary<FramePhase, Action[]> s_hooks = new();
 
     internal static RuntimeState State => s_state ??= new RuntimeState(new RuntimeOptions());
 
@@ -81,8 +82,7 @@ public static class Runtime
         ArgumentNullException.ThrowIfNull(hook);
         lock (s_hooks)
         {
-            if (!s_hooks.TryGetValue(phase, out var list)) s_hooks[phase] = list = new List<Action>();
-            list.Add(hook);
+            s_hooks[phase] = [.. s_hooks.GetValueOrDefault(phase, []), hook];
         }
         return new HookRegistration(phase, hook);
     }
@@ -92,8 +92,8 @@ public static class Runtime
         Action[] hooks;
         lock (s_hooks)
         {
-            if (!s_hooks.TryGetValue(phase, out var list) || list.Count == 0) return;
-            hooks = list.ToArray();
+            if (!s_hooks.TryGetValue(phase, out var list) || list.Length == 0) return;
+            hooks = list;
         }
         foreach (var hook in hooks)
         {
@@ -249,7 +249,8 @@ public static class Runtime
             if (_disposed) return;
             _disposed = true;
             lock (s_hooks)
-                if (s_hooks.TryGetValue(phase, out var list)) list.Remove(hook);
+                if (s_hooks.TryGetValue(phase, out var list) && Array.IndexOf(list, hook) is var at and >= 0)
+                    s_hooks[phase] = [.. list[..at], .. list[(at + 1)..]];
         }
     }
 }

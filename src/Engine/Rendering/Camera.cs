@@ -81,14 +81,21 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            s_cameras.RemoveAll(c => c.IsDestroyed);
             var live = new List<Camera>(s_cameras.Count);
-            foreach (Camera camera in s_cameras)
-                if (camera.IsActiveAndEnabled)
-                    live.Add(camera);
-            live.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a._creationIndex.CompareTo(b._creationIndex));
+            CollectCameras(live);
             return live;
         }
+    }
+
+    /// <summary>Fills <paramref name="live"/> (emptied first) with <see cref="AllCameras"/>, allocating nothing.</summary>
+    internal static void CollectCameras(List<Camera> live)
+    {
+        s_cameras.RemoveAll(static c => c.IsDestroyed);
+        live.Clear();
+        foreach (Camera camera in s_cameras)
+            if (camera.IsActiveAndEnabled)
+                live.Add(camera);
+        live.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a._creationIndex.CompareTo(b._creationIndex));
     }
 
     /// <summary>Number of <see cref="AllCameras"/>.</summary>

@@ -35,7 +35,15 @@ public sealed class NullRenderBackend : IRenderBackend
     /// <summary>Frames ended so far.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Camera passes of the frame drawn last (or being drawn), in order.</summary>
+    // Records are reused from frame to frame (same slot, same sizes), so recording an unchanged frame allocates nothing.
+    private readonly List<PassRecord> _passPool = [];
+    private readonly List<DrawRecord> _drawPool = [];
+    private int _drawsThisFrame;
+
+    /// <summary>
+    /// Camera passes of the frame drawn last (or being drawn), in order. The records are reused by the next frame:
+    /// read them before stepping again.
+    /// </summary>
     public List<PassRecord> Passes { get; } = [];
 
     /// <summary>Labels of the frame drawn last (or being drawn), in order.</summary>
@@ -59,6 +67,7 @@ public sealed class NullRenderBackend : IRenderBackend
     {
         Passes.Clear();
         Labels.Clear();
+        _drawsThisFrame = 0;
     }
 
     public void EndFrame() => FrameCount++;
@@ -69,14 +78,22 @@ public sealed class NullRenderBackend : IRenderBackend
     {
         if (pass.Target is { } target)
             CreateRenderTarget(target);
-        Passes.Add(new PassRecord(pass));
+        int slot = Passes.Count;
+        if (slot == _passPool.Count) _passPool.Add(new PassRecord(pass));
+        var record = _passPool[slot];
+        record.Pass = pass;
+        record.Draws.Clear();
+        Passes.Add(record);
     }
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<ScreenVertex> vertices, ReadOnlySpan<int> indices)
     {
         if (Passes.Count == 0)
             throw new InvalidOperationException("BeginPass must be called before DrawTriangles.");
-        Passes[^1].Draws.Add(new DrawRecord(texture, vertices.ToArray(), indices.ToArray()));
+        if (_drawsThisFrame == _drawPool.Count) _drawPool.Add(new DrawRecord());
+        var record = _drawPool[_drawsThisFrame++];
+        record.Set(texture, vertices, indices);
+        Passes[^1].Draws.Add(record);
     }
 
     public void EndPass()
@@ -110,13 +127,36 @@ public sealed class NullRenderBackend : IRenderBackend
     }
 
     /// <summary>One camera pass and its draws.</summary>
-    public sealed record PassRecord(RenderPass Pass)
+    public sealed class PassRecord(RenderPass pass)
     {
+        public RenderPass Pass { get; internal set; } = pass;
+
         public List<DrawRecord> Draws { get; } = [];
     }
 
-    /// <summary>One draw call.</summary>
-    public sealed record DrawRecord(Texture? Texture, ScreenVertex[] Vertices, int[] Indices);
+    /// <summary>One draw call: copies of its vertices and indices, kept in arrays sized to them.</summary>
+    public sealed class DrawRecord
+    {
+        public Texture? Texture { get; private set; }
+
+        public ScreenVertex[] Vertices { get; private set; } = [];
+
+        public int[] Indices { get; private set; } = [];
+
+        internal void Set(Texture? texture, ReadOnlySpan<ScreenVertex> vertices, ReadOnlySpan<int> indices)
+        {
+            Texture = texture;
+            Vertices = Fit(Vertices, vertices);
+            Indices = Fit(Indices, indices);
+        }
+
+        private static T[] Fit<T>(T[] kept, ReadOnlySpan<T> data)
+        {
+            var array = kept.Length == data.Length ? kept : new T[data.Length];
+            data.CopyTo(array);
+            return array;
+        }
+    }
 
     /// <summary>One label.</summary>
     public sealed record LabelRecord(string Text, Vector2 Position, int FontSize, Color32 Color);

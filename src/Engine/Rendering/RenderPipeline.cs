@@ -11,6 +11,8 @@ public static class RenderPipeline
 {
     private static readonly List<Renderer> s_renderers = [];
     private static readonly List<(Renderer Renderer, int Order)> s_visible = [];
+    private static readonly List<Camera> s_cameras = [];
+    private static readonly List<IRenderImageHandler> s_handlers = [];
     private static readonly GeometryBuffer s_geometry = new();
     private static IRenderBackend s_backend = new NullRenderBackend();
     private static IRenderBackend? s_frameBackend;
@@ -81,14 +83,16 @@ public static class RenderPipeline
         s_frameBackend = backend;
         backend.BeginFrame();
         CollectRenderers();
+        Camera.CollectCameras(s_cameras);
         try
         {
-            foreach (Camera camera in Camera.AllCameras)
+            foreach (Camera camera in s_cameras)
                 DrawCamera(backend, camera, RenderCount);
         }
         finally
         {
             s_renderers.Clear();
+            s_cameras.Clear();
         }
     }
 
@@ -115,7 +119,7 @@ public static class RenderPipeline
         if (pixels.Width <= 0f || pixels.Height <= 0f)
             return;
         RenderTexture? target = camera.RendersToScreen ? null : camera.TargetTexture;
-        List<IRenderImageHandler> handlers = ImageHandlers(camera);
+        List<IRenderImageHandler> handlers = ImageHandlers(camera, s_handlers);
         if (handlers.Count == 0)
         {
             DrawRenderers(backend, camera, new RenderPass(target, pixels, camera.ClearFlags, camera.BackgroundColor), render);
@@ -149,11 +153,13 @@ public static class RenderPipeline
         }
     }
 
-    private static List<IRenderImageHandler> ImageHandlers(Camera camera)
+    /// <summary>The camera's enabled image handlers, in component order, into a list reused every frame.</summary>
+    private static List<IRenderImageHandler> ImageHandlers(Camera camera, List<IRenderImageHandler> handlers)
     {
-        var handlers = new List<IRenderImageHandler>();
-        foreach (IRenderImageHandler handler in camera.SceneObject.GetComponents<IRenderImageHandler>())
-            if (handler is not Behaviour behaviour || behaviour.Enabled)
+        handlers.Clear();
+        IReadOnlyList<Component> components = camera.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is { IsDestroyed: false } and not Behaviour { Enabled: false } and IRenderImageHandler handler)
                 handlers.Add(handler);
         return handlers;
     }
@@ -193,9 +199,16 @@ public static class RenderPipeline
     private static void CollectRenderers()
     {
         s_renderers.Clear();
-        foreach (Scene scene in SceneManager.GetLoadedScenesIncludingPersistent())
-            foreach (SceneObject root in scene.GetRootObjects())
-                Collect(root.Transform);
+        Collect(SceneManager.ActiveScene);
+        Collect(SceneManager.PersistentScene);
+    }
+
+    private static void Collect(Scene scene)
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed)
+                Collect(roots[i].Transform);
     }
 
     private static void Collect(Transform transform)
@@ -203,8 +216,9 @@ public static class RenderPipeline
         SceneObject sceneObject = transform.SceneObject;
         if (!sceneObject.ActiveInHierarchy)
             return;
-        foreach (Renderer renderer in sceneObject.GetComponents<Renderer>())
-            if (renderer.Enabled)
+        IReadOnlyList<Component> components = sceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { IsDestroyed: false, Enabled: true } renderer)
                 s_renderers.Add(renderer);
         for (int i = 0; i < transform.ChildCount; i++)
             Collect(transform.GetChild(i));

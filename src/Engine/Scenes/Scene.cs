@@ -20,6 +20,9 @@ public sealed class Scene
     /// <summary>The live root objects, in order.</summary>
     public SceneObject[] GetRootObjects() => _roots.Where(r => !r.IsDestroyed).ToArray();
 
+    /// <summary>The root objects as held, destroyed ones included; for per-frame walks that must not allocate.</summary>
+    internal IReadOnlyList<SceneObject> Roots => _roots;
+
     internal void AddRoot(SceneObject o)
     {
         if (!_roots.Contains(o)) _roots.Add(o);

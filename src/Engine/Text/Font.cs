@@ -194,7 +194,7 @@ public sealed class Font : EngineObject
 
     internal int GlyphCount => Atlas.Count;
 
-    internal void Request(IReadOnlyCollection<GlyphKey> keys)
+    internal void Request(HashSet<GlyphKey> keys)
     {
         if (Atlas.Request(keys)) TextureRebuilt?.Invoke(this);
     }

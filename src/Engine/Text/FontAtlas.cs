@@ -40,7 +40,7 @@ internal sealed class FontAtlas
     public bool TryGet(GlyphKey key, out AtlasGlyph glyph) => _glyphs.TryGetValue(key, out glyph);
 
     /// <summary>Makes sure every glyph of <paramref name="keys"/> is held; true when the atlas was rebuilt on the way.</summary>
-    public bool Request(IReadOnlyCollection<GlyphKey> keys)
+    public bool Request(HashSet<GlyphKey> keys)
     {
         bool rebuilt = false, changed = false;
         foreach (var key in keys)
@@ -126,7 +126,7 @@ internal sealed class FontAtlas
     }
 
     /// <summary>Empties the atlas at its largest size and places the glyphs of the current request again.</summary>
-    private void StartOver(IReadOnlyCollection<GlyphKey> keys)
+    private void StartOver(HashSet<GlyphKey> keys)
     {
         _glyphs.Clear();
         _shelves.Clear();

@@ -14,13 +14,22 @@ namespace Shell.Core;
 [LuaClass("CacheBehaviour")]
 public abstract class CacheBehaviour : ScriptBehaviour
 {
+    private Animation? _animation;
     private AudioSource? _audio;
     private Camera? _camera;
     private Collider? _collider;
     private Collider2D? _collider2D;
+    private ConstantForce? _constantForce;
+    private Text? _guiText;
+    private Image? _guiTexture;
+    private HingeJoint? _hingeJoint;
+    private Light? _light;
     private ParticleSystem? _particleSystem;
     private Renderer? _renderer;
-    private Image? _guiTexture;
+    private Rigidbody? _rigidbody;
+    private Rigidbody2D? _rigidbody2D;
+
+    public Animation? animation => Cached(ref _animation);
 
     public AudioSource? audio => Cached(ref _audio);
 
@@ -30,12 +39,25 @@ public abstract class CacheBehaviour : ScriptBehaviour
 
     public Collider2D? collider2D => Cached(ref _collider2D);
 
+    public ConstantForce? constantForce => Cached(ref _constantForce);
+
+    /// <summary>The UI text on the object.</summary>
+    public Text? guiText => Cached(ref _guiText);
+
+    /// <summary>The UI image on the object.</summary>
+    public Image? guiTexture => Cached(ref _guiTexture);
+
+    public HingeJoint? hingeJoint => Cached(ref _hingeJoint);
+
+    public Light? light => Cached(ref _light);
+
     public ParticleSystem? particleSystem => Cached(ref _particleSystem);
 
     public Renderer? renderer => Cached(ref _renderer);
 
-    /// <summary>The UI image on the object.</summary>
-    public Image? guiTexture => Cached(ref _guiTexture);
+    public Rigidbody? rigidbody => Cached(ref _rigidbody);
+
+    public Rigidbody2D? rigidbody2D => Cached(ref _rigidbody2D);
 
     private T? Cached<T>(ref T? field) where T : Component
     {

@@ -168,8 +168,9 @@ public class DungenonGrid : Grid<TileType>
     /// </summary>
     public Vector2Int[] RandomBoxSlots(int n, int lv)
     {
-        // The level is checked before any point is taken, so a bad level leaves every container as it was.
-        if (n >= 1 && lv != MonsterLevelWithoutSlots && !_IsSquare) CheckMonsterLevel(lv);
+        // A bad level fails only when a point would be handed out, and then before any point is taken, so it
+        // leaves every container as it was; with nothing to hand out the answer is the empty array.
+        bool checkLevel = lv != MonsterLevelWithoutSlots && !_IsSquare;
 
         if (_BoxSlotsWaitFor is not null)
         {
@@ -177,6 +178,7 @@ public class DungenonGrid : Grid<TileType>
             {
                 int k = Math.Min(n, box.Count);
                 if (k < 1) continue;
+                if (checkLevel) CheckMonsterLevel(lv);
                 var result = new Vector2Int[k];
                 for (int i = 0; i < k; i++)
                 {
@@ -202,6 +204,7 @@ public class DungenonGrid : Grid<TileType>
             return result;
         }
 
+        if (n >= 1 && checkLevel && !IsLevelValid(lv) && HasPassableSlot()) CheckMonsterLevel(lv);
         var found = new List<Vector2Int>();
         for (int i = 0; i < n; i++)
         {
@@ -225,13 +228,7 @@ public class DungenonGrid : Grid<TileType>
         {
             var p = _EmptySlots.RandomOneValue(true);
             if (p is null) break;
-            int mask = 0;
-            for (int d = 0; d < 8; d++)
-            {
-                var kind = GetItem(p.x + Direction.AllX[d], p.y + Direction.AllY[d]);
-                if (kind is TileType.Floor or TileType.Door or TileType.Item) mask |= 1 << d;
-            }
-            if (Direction.ByPassMask(mask))
+            if (IsPassable(p))
             {
                 _EmptySlots.Remove(p);
                 found = p;
@@ -242,6 +239,26 @@ public class DungenonGrid : Grid<TileType>
         }
         _EmptySlots.AppendAvailable(rejected);
         return found;
+    }
+
+    /// <summary>Whether the open neighbours of p form one arc, so blocking p keeps its surroundings connected.</summary>
+    private bool IsPassable(Vector2Int p)
+    {
+        int mask = 0;
+        for (int d = 0; d < 8; d++)
+        {
+            var kind = GetItem(p.x + Direction.AllX[d], p.y + Direction.AllY[d]);
+            if (kind is TileType.Floor or TileType.Door or TileType.Item) mask |= 1 << d;
+        }
+        return Direction.ByPassMask(mask);
+    }
+
+    /// <summary>Whether some available cell of the empty container is passable; draws nothing.</summary>
+    private bool HasPassableSlot()
+    {
+        foreach (var p in _EmptySlots.Available)
+            if (IsPassable(p)) return true;
+        return false;
     }
 
     /// <summary>A cell of the first non-empty monster container, else of the empty container; it stays taken.</summary>
@@ -331,9 +348,11 @@ public class DungenonGrid : Grid<TileType>
         return true;
     }
 
+    private bool IsLevelValid(int lv) => _MonsterSlotsWaitFor is not null && lv >= 0 && lv < _MonsterSlotsWaitFor.Length;
+
     private void CheckMonsterLevel(int lv)
     {
-        if (_MonsterSlotsWaitFor is null || lv < 0 || lv >= _MonsterSlotsWaitFor.Length)
+        if (!IsLevelValid(lv))
             throw new IndexOutOfRangeException(
                 $"Monster level {lv} has no slot container; levels 0 to {(_MonsterSlotsWaitFor?.Length ?? 0) - 1} " +
                 $"and {MonsterLevelWithoutSlots} are valid.");

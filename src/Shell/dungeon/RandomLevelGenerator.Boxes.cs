@@ -12,8 +12,21 @@ public partial class RandomLevelGenerator
         int w = _DungenonWidth, h = _DungenonHeight;
         if (w < 3 || h < 3) return;
         // A flat working copy, indexed x × h + y like the level data; interior cells have all 8 neighbours inside.
-        var copy = new int[w * h];
-        Buffer.BlockCopy(_DungenonData, 0, copy, 0, w * h * sizeof(int));
+        // Lent, not made: at 201 × 201 and beyond the copy is a large-object allocation per level.
+        var copy = System.Buffers.ArrayPool<int>.Shared.Rent(w * h);
+        try
+        {
+            Buffer.BlockCopy(_DungenonData, 0, copy, 0, w * h * sizeof(int));
+            MarkBoxCells(copy, w, h);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<int>.Shared.Return(copy);
+        }
+    }
+
+    private void MarkBoxCells(int[] copy, int w, int h)
+    {
         Span<int> all = stackalloc int[8];
         Span<int> cardinal = stackalloc int[4];
         for (int d = 0; d < 8; d++) all[d] = Direction.AllX[d] * h + Direction.AllY[d];

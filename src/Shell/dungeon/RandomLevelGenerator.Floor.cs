@@ -27,9 +27,11 @@ public partial class RandomLevelGenerator
         var marked = new bool[w * h];
         var joined = new List<int>();
         var stack = new Stack<(int X, int Y, int Next)>();
+        Span<int> around = stackalloc int[8];
+        for (int d = 0; d < 8; d++) around[d] = Direction.AllX[d] * h + Direction.AllY[d];
         for (int x = 1; x <= w - 2; x++)
             for (int y = 1; y <= h - 2; y++)
-                if (!marked[x * h + y]) GetConnectingFloor(x, y, floor, marked, joined, stack);
+                if (!marked[x * h + y]) GetConnectingFloor(x, y, floor, marked, joined, stack, around);
         foreach (int i in joined) fill(TileType.Wall, i / h, i % h, 1, 1);
     }
 
@@ -38,9 +40,9 @@ public partial class RandomLevelGenerator
     /// unmarked neighbours in ALL order, depth first. An explicit stack stands for the recursion (which can be
     /// as deep as the interior is large) and visits the cells in the same order.
     /// </summary>
-    private void GetConnectingFloor(int x, int y, bool[] floor, bool[] marked, List<int> joined, Stack<(int X, int Y, int Next)> stack)
+    private void GetConnectingFloor(int x, int y, bool[] floor, bool[] marked, List<int> joined, Stack<(int X, int Y, int Next)> stack, ReadOnlySpan<int> around)
     {
-        if (!TryJoin(x, y, floor, marked, joined)) return;
+        if (!TryJoin(x, y, floor, marked, joined, around)) return;
         stack.Push((x, y, 0));
         while (stack.Count > 0)
         {
@@ -49,25 +51,27 @@ public partial class RandomLevelGenerator
             stack.Push((cx, cy, next + 1));
             int nx = cx + Direction.AllX[next], ny = cy + Direction.AllY[next];
             // A joined cell's neighbours are all Floor, hence inside the level.
-            if (!marked[nx * _DungenonHeight + ny] && TryJoin(nx, ny, floor, marked, joined)) stack.Push((nx, ny, 0));
+            if (!marked[nx * _DungenonHeight + ny] && TryJoin(nx, ny, floor, marked, joined, around)) stack.Push((nx, ny, 0));
         }
     }
 
-    private bool TryJoin(int x, int y, bool[] floor, bool[] marked, List<int> joined)
+    /// <summary>Joins the cell when all 8 neighbours are Floor and its unmarked ones form one arc; around holds the flat offsets.</summary>
+    private bool TryJoin(int x, int y, bool[] floor, bool[] marked, List<int> joined, ReadOnlySpan<int> around)
     {
         int w = _DungenonWidth, h = _DungenonHeight;
+        // A cell on the border has neighbours outside the level.
+        if (x < 1 || y < 1 || x > w - 2 || y > h - 2) return false;
+        int i = x * h + y;
         int unmarked = 0;
         for (int d = 0; d < 8; d++)
         {
-            int nx = x + Direction.AllX[d], ny = y + Direction.AllY[d];
-            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h) return false;
-            int n = nx * h + ny;
+            int n = i + around[d];
             if (!floor[n]) return false;
             if (!marked[n]) unmarked |= 1 << d;
         }
         if (!Direction.ByPassMask(unmarked)) return false;
-        joined.Add(x * h + y);
-        marked[x * h + y] = true;
+        joined.Add(i);
+        marked[i] = true;
         return true;
     }
 }

@@ -172,35 +172,42 @@ public partial class RandomLevelGenerator
         long groups = 0;
         long bound = WalkGroupsPerCell * (long)Math.Max(1, (w - 2) * (h - 2)) + 4096;
         int px = pos.x, py = pos.y;
+        // Per direction: the offset of one step in the flat index. A group's steps all go one way, so the steps it
+        // can take before leaving the interior are known up front and the remaining ones are dropped at once.
+        Span<int> stepOffset = stackalloc int[4];
+        for (int d = 0; d < 4; d++) stepOffset[d] = Direction.CardinalX[d] * h + Direction.CardinalY[d];
+        float c0 = cumulative[0], c1 = cumulative[1], c2 = cumulative[2], c3 = cumulative[3];
+        var own = random.random;
         do
         {
             if (left == 0 || groups++ >= bound) break;
-            int d = NextDirection(cumulative);
+            // The first direction whose cumulative chance reaches a uniform draw of the own generator; 0 if none.
+            float r = (float)own.NextDouble();
+            int d = r <= c0 ? 0 : r <= c1 ? 1 : r <= c2 ? 2 : r <= c3 ? 3 : 0;
             int k = random.Next(1, 5);
-            int dx = Direction.CardinalX[d], dy = Direction.CardinalY[d];
-            for (int s = 0; s < k; s++)
+            int room = d switch
             {
-                int nx = px + dx, ny = py + dy;
-                if (nx < 1 || nx > w - 2 || ny < 1 || ny > h - 2) break;
-                px = nx;
-                py = ny;
-                if (!carvable[px * h + py]) continue;
-                carvable[px * h + py] = false;
-                fill(TileType.Floor, px, py, 1, 1);
+                0 => px - 1,
+                1 => py - 1,
+                2 => w - 2 - px,
+                _ => h - 2 - py,
+            };
+            int steps = Math.Min(k, room);
+            if (steps <= 0) continue;
+            int at = px * h + py, offset = stepOffset[d];
+            for (int s = 0; s < steps; s++)
+            {
+                at += offset;
+                if (!carvable[at]) continue;
+                carvable[at] = false;
+                fill(TileType.Floor, at / h, at % h, 1, 1);
                 carved++;
                 left--;
             }
+            px += steps * Direction.CardinalX[d];
+            py += steps * Direction.CardinalY[d];
         }
         while (carved < length);
-    }
-
-    /// <summary>The first direction whose cumulative chance reaches a uniform draw of the own generator; 0 if none.</summary>
-    private int NextDirection(float[] cumulative)
-    {
-        float r = (float)random.random.NextDouble();
-        for (int i = 0; i < cumulative.Length; i++)
-            if (r <= cumulative[i]) return i;
-        return 0;
     }
 
     // Rooms
@@ -244,8 +251,9 @@ public partial class RandomLevelGenerator
 
     private void ConnectRooms()
     {
-        // A stable sort by Y: rooms of equal Y keep their order.
-        var rooms = _Rooms.OrderBy(r => r.Y).ToList();
+        // The room list itself is sorted, so the outward corridors' ties later follow this order too.
+        SortRoomsByY();
+        var rooms = _Rooms;
         for (int i = 0; i + 1 < rooms.Count; i++)
         {
             var p = rooms[i];
@@ -271,6 +279,18 @@ public partial class RandomLevelGenerator
                 int yp = random.Next(p.Y, p.Y + p.Height);
                 HorizontalThenVertical(q.Right, p.X - q.Right, yq, yp);
             }
+        }
+    }
+
+    /// <summary>A stable in-place sort by Y (insertion: rooms of equal Y keep their order; there are at most a few).</summary>
+    private void SortRoomsByY()
+    {
+        for (int i = 1; i < _Rooms.Count; i++)
+        {
+            var room = _Rooms[i];
+            int j = i;
+            for (; j > 0 && _Rooms[j - 1].Y > room.Y; j--) _Rooms[j] = _Rooms[j - 1];
+            _Rooms[j] = room;
         }
     }
 

@@ -115,16 +115,16 @@ public sealed class FontTests
     {
         var face = new BoxFontFace();
         var atlas = new FontAtlas(k => face.Rasterize(k.Codepoint, k.PixelSize), "small", initialSize: 32, maxSize: 64);
-        var first = Enumerable.Range('a', 10).Select(c => new GlyphKey(c, 20, false)).ToArray();
+        var first = Enumerable.Range('a', 10).Select(c => new GlyphKey(c, 20, false)).ToHashSet();
         // Six of these fit 32 x 32, twenty-four fit 64 x 64.
         Assert.True(atlas.Request(first));
         Assert.Equal(64, atlas.Texture.Width);
         Assert.All(first, k => Assert.True(atlas.TryGet(k, out _)));
-        var second = Enumerable.Range('A', 20).Select(c => new GlyphKey(c, 20, false)).ToArray();
+        var second = Enumerable.Range('A', 20).Select(c => new GlyphKey(c, 20, false)).ToHashSet();
         Assert.True(atlas.Request(second));
         Assert.Equal(64, atlas.Texture.Width);
         Assert.All(second, k => Assert.True(atlas.TryGet(k, out _)));
-        Assert.False(atlas.TryGet(first[0], out _));
+        Assert.False(atlas.TryGet(first.First(), out _));
         Assert.True(atlas.Version > 0);
     }
 }

@@ -23,6 +23,18 @@ public class DungenonGridTests
     }
 
     [Fact]
+    public void SquareLatticeRowsAndColumnsFollowTheirDrawnStarts()
+    {
+        // Rows from y0 = 3 down to 1, then up from 5; each row from its own x0 down, then up.
+        var (sources, script) = ScriptedRandom.Replaying("1,6=3 1,7=4 1,7=1 1,7=6");
+        var grid = new DungeonGenerator(sources).Generate(8, 7, "square");
+        Assert.Equal(0, script.Left);
+        Assert.Equal(
+            [new(4, 3), new(2, 3), new(6, 3), new(1, 1), new(3, 1), new(5, 1), new(6, 5), new(4, 5), new(2, 5)],
+            Assert.Single(grid.BoxSlots!).Available);
+    }
+
+    [Fact]
     public void SquareGridHandsOutBoxesInLatticeOrderWithoutMonsters()
     {
         var grid = new DungeonGenerator(DungeonRandom.Seeded(8)).Generate(11, 9, "SQUARE");
@@ -80,13 +92,7 @@ public class DungenonGridTests
     [Fact]
     public void PassableSlotGivesNothingWhenEveryCellSplitsItsSurroundings()
     {
-        // Floor in a checkerboard of single open cells joined only diagonally is never one arc.
-        var grid = new DungenonGrid(DungeonRandom.Seeded(4));
-        grid.SetSize(7, 7, TileType.Wall);
-        for (int x = 1; x <= 5; x++)
-            for (int y = 1; y <= 5; y++)
-                if ((x + y) % 2 == 0) grid.SetItem(x, y, TileType.Floor);
-        grid.UpdateEmptySlots();
+        var grid = Checkerboard();
         var before = grid.EmptySlots.Available.ToHashSet();
         Assert.Null(grid.RandomPassableSlot());
         Assert.Equal(before, grid.EmptySlots.Available.ToHashSet());
@@ -130,6 +136,32 @@ public class DungenonGridTests
         var boxes = grid.BoxSlots;
         grid.UpdateBoxSlotsWaitingFor();
         Assert.Same(boxes, grid.BoxSlots);
+    }
+
+    [Fact]
+    public void BoxDrawWithoutMonsterContainersFailsOnlyWhenItWouldHandOutACell()
+    {
+        // No box points, no passable cell, no monster containers: nothing to hand out.
+        Assert.Empty(Checkerboard().RandomBoxSlots(2, 0));
+
+        // A passable cell would need the missing container: the draw fails before the cell is taken.
+        var open = OpenRoom(5, 5, square: false);
+        var before = open.EmptySlots.Available.ToList();
+        Assert.Throws<IndexOutOfRangeException>(() => open.RandomBoxSlots(1, 0));
+        Assert.Equal(before, open.EmptySlots.Available);
+        Assert.Empty(open.EmptySlots.Taken);
+    }
+
+    /// <summary>Floor in a checkerboard of single open cells joined only diagonally: no cell is one arc.</summary>
+    private static DungenonGrid Checkerboard()
+    {
+        var grid = new DungenonGrid(DungeonRandom.Seeded(4));
+        grid.SetSize(7, 7, TileType.Wall);
+        for (int x = 1; x <= 5; x++)
+            for (int y = 1; y <= 5; y++)
+                if ((x + y) % 2 == 0) grid.SetItem(x, y, TileType.Floor);
+        grid.UpdateEmptySlots();
+        return grid;
     }
 
     private static DungenonGrid OpenRoom(int w, int h, bool square)

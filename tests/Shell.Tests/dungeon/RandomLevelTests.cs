@@ -182,6 +182,25 @@ public class RandomLevelTests
     }
 
     [Fact]
+    public void TheRecordedDrawsGiveTheLiteralLevelAndBoxes()
+    {
+        // Replaying fails at the first draw whose source or range differs, so any reordering of draws fails here.
+        var (sources, script) = ScriptedRandom.Replaying(LiteralLevel.Draws);
+        var grid = new DungeonGenerator(sources).Generate(LiteralLevel.Width, LiteralLevel.Height);
+        Assert.Equal(0, script.Left);
+
+        var rows = Enumerable.Range(0, grid.SizeY)
+            .Select(y => new string(Enumerable.Range(0, grid.SizeX).Select(x => grid.GetItem(x, y) switch
+            {
+                TileType.Wall => '#',
+                TileType.Floor => '.',
+                var other => other.ToString()[0],
+            }).ToArray()));
+        Assert.Equal(LiteralLevel.Rows, rows);
+        Assert.Equal(LiteralLevel.Boxes, grid.BoxSlots!.Select(c => string.Join(" ", c.Available.Select(p => $"{p.x},{p.y}"))));
+    }
+
+    [Fact]
     public void SquareAfterRandomHasNoWallInsideAndKeepsTheSquareFlag()
     {
         var gen = new DungeonGenerator(DungeonRandom.Seeded(77));

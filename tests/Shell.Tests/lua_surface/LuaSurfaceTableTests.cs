@@ -51,10 +51,16 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "PyxSingleton", "GetSingleTon GetLuaSingleton IsDestroy SingletonSceneObject" },
 
         // Utilities and logs.
-        { "GameUtil", "getGameVersion RegisterCommand GetSpriteColors ClearSpriteColors CallOSFunction StringToHash Base64Encode Base64Decode RefreshShader Destroy DestroyImmediate Instantiate SetLayer CullingMask FindChild FindInParents GetComponent AddComponent RemoveComponent" },
+        { "GameUtil", "getGameVersion RegisterCommand GetSpriteColors ClearSpriteColors CallOSFunction StringToHash Base64Encode Base64Decode RefreshShader Destroy DestroyImmediate Instantiate SetLayer CullingMask FindChild FindInParents GetComponent AddComponent RemoveComponent WorldToScreenPoint WorldToUIPoint ScreenToUIPoint" },
         { "GameUtil", "isExportUpdateRes isAlias loginServer loginServerPort DefaultLayer UILayer HideLayer MapLayer BattleLayer isDebug isBattleDebug localDebugKey isOpenLanguage GetVersionCfgUrl IsOpenHotFix isZipResPlatform assetbundleKey isWifi IsMobileInput IsIPhonePlayer IsWindowsPlayer IsEditor IsBanShu Is3rdSDK IsKesk IsTobrin IsBrevin IsPellum IsOrlent IsGorlin Is6172 IsOffline IsRudgePlatform gamePlatform CurrentPlatform IsReviewing" },
         { "PyxDebug", "CreateInstance Clear Log" },
         { "PyxLib.Log.LoggerHelper", "Release Debug Info Warning Error Except Critical CurrentLogLevels DebugFilterStr logEnabled" },
+
+        // Web-request queue and info-collect reports.
+        { "DownloadManager", "instance TIME_OUT" },
+        { "DownloadManager.instance", "Push Excute Dispose CurrentProgress OnError OnFinish" },
+        { "DownloadManager.Request('u', function() end)", "url form bytes header del MakeWebRequest" },
+        { "GameUtil", "getSavePointKey getUpadatePointUrl setSavePointData md5" },
 
         // The Lua host and its behaviours.
         { "PyxLuaManager", "Instance" },
@@ -90,15 +96,26 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "GameUtil.AddComponent(Engine.SceneObject('tm'), 'Shell.Dungeon.Map.TiledMap')", "GetMapWidthInPixelsScaled GetMapHeightInPixelsScaled GetMapRect GetMapRectInPixelsScaled TileWidthInPixelScaled TileHeightInPixelScaled AreTilesStaggered OnPointerDown OnPointerUp GetUnwalkableNodeByDir GetNearbyWalkableNodeByDir GetNearbyWalkableNode GetNearbyWalkableNode4 GetNodeFromPosition SetNodeWalkable GetNodeWalkable GetNodeSea FindPath GetPointByLocalPosition GetPointByWorldPosition GetWorldPositionByPoint UpdateBoatPosition AddExceptPoint PointIsValid RandomValidPoint IsCurrentMainlandBorderContains GetAreaBorderPoint clickHandler Orientation StaggerAxis StaggerIndex HexSideLength NumLayers NumTilesWide NumTilesHigh TileWidth TileHeight ExportScale MapWidthInPixels MapHeightInPixels nodes polygons" },
         { "GameUtil.AddComponent(Engine.SceneObject('bl'), 'Shell.Dungeon.Map.TileBuildingLabel')", "SetLabelVisible SetLabelText GetLabelText LabelText LabelObject LabelOffset" },
         { "GameUtil.AddComponent(Engine.SceneObject('to'), 'Shell.Dungeon.Map.TileObject')", "TileWidth TileHeight SetViewport SetDefaultLayer SetDefaultHideLayer calculateVisible visible" },
+
+        // Pay, share, outside sign-in and install attribution.
+        { "PaySDKManager", "Instance" },
+        { "PaySDKManager.Instance", "InitSDK PayAli PayWeChat PayiOS" },
+        { "PayType", "AliPay WeChat" },
+        { "SharedSDKManager", "Instance" },
+        { "SharedSDKManager.Instance", "Init ShareWebpage ShareImage ShareSuccess ShareFail" },
+        { "SharePlatform", "Unknown WeChat WeChatMoments QQ QZone" },
+        { "VessinLoginManager", "Instance" },
+        { "VessinLoginManager.Instance", "IsSupported Authorize GetAppleOfficialButtonSprite GetAppleLogoSprite" },
+        { "TrackingUtil", "initTracking register login reportPaymentStart reportPayment setEvent setProfile getDeviceId setPrintLog" },
     };
 
     /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
     public static TheoryData<string, string> StillToBuild => new()
     {
-        { "GameUtil", "getSavePointKey getUpadatePointUrl setSavePointData md5 SetGray SetUIEffect WorldToScreenPoint WorldToUIPoint ScreenToUIPoint" },
+        { "GameUtil", "SetGray SetUIEffect" },
     };
 
-    [Theory(Skip = "not built yet: the save-point and report helpers, gray and UI effects, and the UI point conversions of GameUtil")]
+    [Theory(Skip = "not built yet: gray and UI effects of GameUtil")]
     [MemberData(nameof(StillToBuild))]
     public void Members_still_to_build(string target, string names) => Every_member_a_class_offers_the_scripts_is_there(target, names);
 
@@ -156,6 +173,21 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "LoggerHelper.logEnabled", "PyxLib.Log.LoggerHelper.Info('x') return PyxLib.Log.LoggerHelper.logEnabled", true },
         { "PathUtil.AddVersion2FileName", "return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png" },
 
+        // Web-request queue and info-collect reports.
+        { "DownloadManager.TIME_OUT", "return DownloadManager.TIME_OUT", 30.0 },
+        { "DownloadManager.instance", "return DownloadManager.instance == DownloadManager.instance", true },
+        { "DownloadManager.Request.url", "local r = DownloadManager.Request('u', function() end) r.url = 'v' return r.url", "v" },
+        { "DownloadManager.Request.bytes", "return DownloadManager.Request('u', function() end, 'raw').bytes", "raw" },
+        { "DownloadManager.Request.header", "return DownloadManager.Request('u', function() end, 'raw', { a = '1' }).header ~= nil", true },
+        { "DownloadManager.Request.form", "local r = DownloadManager.Request('u', function() end, Engine.WebForm()) local had = r.form ~= nil r.form = nil return had and r.form == nil", true },
+        { "DownloadManager.Request.MakeWebRequest", "return DownloadManager.Request('u', function() end, 'raw'):MakeWebRequest().Method", "POST" },
+        { "DownloadManager.Request.del", "local r = DownloadManager.Request('u', function() end) r.del = function() end r.header = { b = '2' } return r:MakeWebRequest().Method", "GET" },
+        { "DownloadManager.Dispose", "local d = DownloadManager.instance d.OnError = function() end d.OnFinish = function() end d:Push(DownloadManager.Request('u', function() end)) d:Dispose() d:Excute() return d.CurrentProgress", 0.0 },
+        { "GameUtil.md5", "return GameUtil.md5('abc')", "900150983cd24fb0d6963f7d28e17f72" },
+        { "GameUtil.getSavePointKey", "return #GameUtil.getSavePointKey(7, false) .. tostring(GameUtil.getSavePointKey(7, true):find('/info_collect/tp?uuid=', 1, true) ~= nil)", "32true" },
+        { "GameUtil.getUpadatePointUrl", "return GameUtil.getUpadatePointUrl('f', 10, 5):find('&file=f&', 1, true) ~= nil", true },
+        { "GameUtil.setSavePointData", "return GameUtil.setSavePointData(9):find('\"9\":1', 1, true) ~= nil", true },
+
         // The Lua host and its behaviours.
         { "LuaBehaviourBase.FormatException", "return type(LuaBehaviourBase.FormatException)", "function" },
         { "DragEventListener.onDrag", "local l = DragEventListener.Get(Engine.SceneObject('d')) local n = 0 l.onDrag = function() n = n + 1 end l:OnDrag(Engine.PointerEventData(nil)) return n", 1L },
@@ -183,6 +215,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TiledMap.FindPath", "local o = Engine.SceneObject('m') o:SetActive(false) local m = GameUtil.AddComponent(o, 'Shell.Dungeon.Map.TiledMap') m.NumTilesWide = 4 m.NumTilesHigh = 1 o:SetActive(true) return #m:FindPath(Engine.Vector2(0, 0), Engine.Vector2(3, 0)) * 10 + #m:FindPath(m:GetNodeFromPosition(3, 0), m:GetNodeFromPosition(Engine.Vector2(1.5, 0)))", 32L },
         { "TileBuildingLabel.SetLabelText", "local l = GameUtil.AddComponent(Engine.SceneObject('b'), 'Shell.Dungeon.Map.TileBuildingLabel') l:SetLabelText('AB', false) return l:GetLabelText() .. l.LabelText", "ABAB" },
         { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
+
+        // Pay, share, outside sign-in and install attribution: the static members (the bridges' instances want a
+        // ready Lua host, so their calls are tried in tests/Shell.Tests/platform/AppSdkLuaSurfaceTests.cs).
+        { "SharePlatform", "return math.type(SharePlatform.QZone) .. SharePlatform.Unknown .. SharePlatform.WeChat .. SharePlatform.WeChatMoments .. SharePlatform.QQ .. SharePlatform.QZone", "integer01234" },
+        { "TrackingUtil.getDeviceId", "return TrackingUtil() ~= nil and #TrackingUtil.getDeviceId() > 0", true },
+        { "TrackingUtil.setEvent", "TrackingUtil.setPrintLog(false) TrackingUtil.initTracking('k', 'c') TrackingUtil.register('a') TrackingUtil.login('a') TrackingUtil.reportPaymentStart('t', 'p', 'CNY', 1.5) TrackingUtil.reportPayment('t', 'p', 'CNY', 1.5) TrackingUtil.setEvent('e', { a = 'b' }) TrackingUtil.setProfile({ a = 'b' }) return true", true },
 
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },

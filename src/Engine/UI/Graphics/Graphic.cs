@@ -120,8 +120,11 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         try
         {
             OnPopulateMesh(_builder);
-            foreach (var modifier in GetComponents<IMeshModifier>())
-                if (modifier is not Behaviour b || b.Enabled) modifier.ModifyMesh(_builder);
+            // By index over the object's own list: a rebuild allocates nothing beyond mesh growth.
+            var components = SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is { IsDestroyed: false } and not Behaviour { Enabled: false } and IMeshModifier modifier)
+                    modifier.ModifyMesh(_builder);
         }
         catch (Exception e)
         {

@@ -7,6 +7,7 @@ namespace Engine.UI;
 public static class LayoutRebuilder
 {
     private static readonly HashSet<RectTransform> s_pending = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<RectTransform> s_batch = new();
     private static IDisposable? s_hook;
     private static bool s_rebuilding;
 
@@ -37,10 +38,17 @@ public static class LayoutRebuilder
     private static void RebuildPending()
     {
         if (s_pending.Count == 0) return;
-        var batch = s_pending.ToArray();
+        s_batch.AddRange(s_pending);
         s_pending.Clear();
-        foreach (var rect in batch)
-            if (!rect.IsDestroyed && rect.SceneObject.ActiveInHierarchy) ForceRebuildLayoutImmediate(rect);
+        try
+        {
+            foreach (var rect in s_batch)
+                if (!rect.IsDestroyed && rect.SceneObject.ActiveInHierarchy) ForceRebuildLayoutImmediate(rect);
+        }
+        finally
+        {
+            s_batch.Clear();
+        }
     }
 
     /// <summary>The topmost ancestor, through unbroken layout groups, whose layout can change this rectangle's.</summary>
@@ -68,9 +76,11 @@ public static class LayoutRebuilder
         if (!rect.SceneObject.ActiveInHierarchy) return;
         for (int i = 0; i < rect.ChildCount; i++)
             if (rect.GetChild(i) is RectTransform child) CalculateInputs(child, horizontal);
-        foreach (var element in rect.SceneObject.GetComponents<ILayoutElement>())
+        // Layout runs on every text change: the components are read by index, allocating nothing.
+        var components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (element is Behaviour b && !b.IsActiveAndEnabled) continue;
+            if (components[i] is not ILayoutElement element || !IsLive(components[i])) continue;
             if (horizontal) element.CalculateLayoutInputHorizontal();
             else element.CalculateLayoutInputVertical();
         }
@@ -80,9 +90,11 @@ public static class LayoutRebuilder
     {
         if (!rect.SceneObject.ActiveInHierarchy) return;
         // Self controllers size the rectangle before groups place its children.
-        foreach (var c in rect.SceneObject.GetComponents<ILayoutSelfController>()) Apply(c, horizontal);
-        foreach (var c in rect.SceneObject.GetComponents<ILayoutController>())
-            if (c is not ILayoutSelfController) Apply(c, horizontal);
+        var components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSelfController c && !components[i].IsDestroyed) Apply(c, horizontal);
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController c and not ILayoutSelfController && !components[i].IsDestroyed) Apply(c, horizontal);
         for (int i = 0; i < rect.ChildCount; i++)
             if (rect.GetChild(i) is RectTransform child) SetLayout(child, horizontal);
     }
@@ -103,8 +115,12 @@ public static class LayoutRebuilder
 
     private static bool HasController<T>(RectTransform rect) where T : class
     {
-        foreach (var c in rect.SceneObject.GetComponents<T>())
-            if (c is not Behaviour b || b.IsActiveAndEnabled) return true;
+        var components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && IsLive(components[i])) return true;
         return false;
     }
+
+    /// <summary>Not destroyed, and active and enabled when it is a behaviour.</summary>
+    internal static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);
 }

@@ -31,9 +31,10 @@ public static class LayoutUtility
     {
         float result = defaultValue;
         int priority = int.MinValue;
-        foreach (var element in rect.SceneObject.GetComponents<ILayoutElement>())
+        var components = rect.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (element is Behaviour b && !b.IsActiveAndEnabled) continue;
+            if (components[i] is not ILayoutElement element || !LayoutRebuilder.IsLive(components[i])) continue;
             float value = property(element);
             if (value < 0) continue;
             if (element.LayoutPriority > priority)

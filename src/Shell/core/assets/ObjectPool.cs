@@ -31,6 +31,9 @@ public sealed class ObjectPool : PoolBehaviour
     /// <summary>Parked objects by kind, kinds in ascending order.</summary>
     internal readonly SortedDictionary<PoolKind, List<SceneObject>> objPool = new();
 
+    // The kinds met so far by their names, so a spawn of a parked object builds no joined name.
+    private readonly Dictionary<(string Archive, string Asset), PoolKind> _kinds = new();
+
     static ObjectPool()
     {
         Runtime.Started += static () =>
@@ -43,7 +46,10 @@ public sealed class ObjectPool : PoolBehaviour
 
     // ---- The pool --------------------------------------------------------------------------------
 
-    /// <summary>The pool component: the one held, else one found in the loaded scenes, else a new pool object.</summary>
+    /// <summary>
+    /// The pool component: the one held, else one found in the loaded scenes, else a new pool object. Only a new pool
+    /// makes the pool valid again; a found one keeps the state its destroy step left.
+    /// </summary>
     public static ObjectPool Instance
     {
         get
@@ -59,9 +65,9 @@ public sealed class ObjectPool : PoolBehaviour
                     host.Transform.LocalScale = Vector3.One;
                     m_instance = host.AddComponent<ObjectPool>();
                     host.Layer = GameUtil.HideLayer;
+                    applicationIsQuitting = false;
                 }
             }
-            applicationIsQuitting = false;
             return m_instance;
         }
     }
@@ -104,8 +110,9 @@ public sealed class ObjectPool : PoolBehaviour
     /// <summary>A scene object of that archive's asset, parked or cloned (holding one archive reference); none when it cannot be loaded.</summary>
     public static SceneObject? Spawn(string assetBundleName, string assetName)
     {
-        var kind = PoolKind.Of(assetBundleName, assetName);
-        var parked = Take(Instance.ListOf(kind));
+        var pool = Instance;
+        var kind = pool.KindOf(assetBundleName, assetName);
+        var parked = Take(pool.ListOf(kind));
         if (parked is not null)
         {
             Reuse(parked);
@@ -116,6 +123,13 @@ public sealed class ObjectPool : PoolBehaviour
         ResetPlacement(clone.Transform);
         Tag(clone, kind);
         return clone;
+    }
+
+    private PoolKind KindOf(string? archive, string? asset)
+    {
+        var names = (archive ?? "", asset ?? "");
+        if (!_kinds.TryGetValue(names, out var kind)) _kinds[names] = kind = PoolKind.Of(archive, asset);
+        return kind;
     }
 
     private List<SceneObject> ListOf(PoolKind kind)
@@ -169,7 +183,7 @@ public sealed class ObjectPool : PoolBehaviour
         if (IsValid() && obj.GetComponent<PoolController>() is { } controller)
         {
             var pool = Instance;
-            if (pool.objPool.TryGetValue(controller.kind, out var list))
+            if (pool.ListFor(controller) is { } list)
             {
                 if (list.Contains(obj))
                 {
@@ -190,6 +204,22 @@ public sealed class ObjectPool : PoolBehaviour
         Destroy(obj);
     }
 
+    /// <summary>
+    /// The list of the controller's kind. A controller the pool did not tag (a template or a clone made outside the
+    /// pool) carries only its key: the first kind with that hash is taken and remembered.
+    /// </summary>
+    private List<SceneObject>? ListFor(PoolController controller)
+    {
+        if (controller.kind is { } tagged && tagged.Hash == controller.key && objPool.TryGetValue(tagged, out var list)) return list;
+        foreach (var (kind, kindList) in objPool)
+        {
+            if (kind.Hash != controller.key) continue;
+            controller.kind = kind;
+            return kindList;
+        }
+        return null;
+    }
+
     /// <summary>Destroys every parked object, kinds in ascending order, and forgets every kind.</summary>
     public static void DestroyAll()
     {
@@ -199,5 +229,6 @@ public sealed class ObjectPool : PoolBehaviour
             foreach (var o in list)
                 Destroy(o);
         pool.objPool.Clear();
+        pool._kinds.Clear();
     }
 }

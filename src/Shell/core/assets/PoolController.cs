@@ -12,5 +12,5 @@ public sealed class PoolController : ScriptBehaviour
     public int layer;
 
     /// <summary>The kind by its full names; the pool finds the kind's list with it.</summary>
-    internal PoolKind kind;
+    internal PoolKind? kind;
 }

@@ -47,7 +47,8 @@ public abstract class LocalizedTextComponent<T> : ScriptBehaviour, ILocalize whe
     public virtual void OnLocalize()
     {
         string value = m_parameters.Count > 0 ? Localization.GetFormat(m_key, m_parameters.ToArray()) : Localization.Get(m_key);
-        SetText(m_text, value);
+        // A destroyed text component counts as missing, as a null one does.
+        SetText(m_text ? m_text : null, value);
     }
 
     /// <summary>Writes <paramref name="value"/> into the text component as the kind's rule allows.</summary>

@@ -151,8 +151,46 @@ public sealed class ObjectPoolTests : AssetTestBed
         pool.OnDestroy();
         Assert.False(ObjectPool.IsValid());
         Assert.Null(ObjectPool.m_instance);
-        // The component is still there: the next use finds it and the pool is valid again.
+        // The component is still there: the next use finds it, but only a new pool makes the pool valid again.
         Assert.Same(pool, ObjectPool.Instance);
-        Assert.True(ObjectPool.IsValid());
+        Assert.False(ObjectPool.IsValid());
+        var spawned = ObjectPool.Spawn();
+        ObjectPool.Recycle(spawned);
+        Rt.Step();
+        Assert.False(spawned);
+    }
+
+    [Fact]
+    public void An_object_carrying_only_its_key_is_parked_in_its_kind()
+    {
+        ObjectPool.Recycle(ObjectPool.Spawn("solo.zbk", "box"));
+        var outside = AssetBundleManager.InstantiateSceneObject("solo.zbk", "box")!;
+        outside.AddComponent<PoolController>().key = GameUtil.StringToHash("solo.zbk_box");
+
+        ObjectPool.Recycle(outside);
+        Rt.Step();
+
+        Assert.True(outside);
+        Assert.Same(ObjectPool.Instance.Transform, outside.Transform.Parent);
+        Assert.Equal(2, ObjectPool.Instance.objPool[PoolKind.Of("solo.zbk", "box")].Count);
+    }
+
+    [Fact]
+    public void Spawning_and_recycling_parked_objects_allocates_nothing()
+    {
+        var template = ObjectPool.Spawn("solo.zbk", "box")!;
+        for (int i = 0; i < 3; i++) new SceneObject("child" + i).Transform.SetParent(template.Transform);
+        ObjectPool.Recycle(template);
+        ObjectPool.Recycle(ObjectPool.Spawn());
+        void Round()
+        {
+            ObjectPool.Recycle(ObjectPool.Spawn("solo.zbk", "box"));
+            ObjectPool.Recycle(ObjectPool.Spawn());
+        }
+        for (int i = 0; i < 10; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

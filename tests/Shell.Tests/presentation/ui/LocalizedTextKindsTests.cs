@@ -74,6 +74,9 @@ public sealed class LocalizedTextKindsTests : TextSourceTestBase
             new SceneObject("a").AddComponent<LocalizedTextMesh>().Key = "5";
             new SceneObject("b").AddComponent<LocalizedUIText>().Key = "5";
             new SceneObject("c").AddComponent<LocalizedCustomText>().Key = "5";
+            WithDestroyedText<TextMesh, LocalizedTextMesh>("d");
+            WithDestroyedText<Text, LocalizedUIText>("e");
+            WithDestroyedText<CustomText, LocalizedCustomText>("f");
         }
         finally
         {
@@ -82,5 +85,18 @@ public sealed class LocalizedTextKindsTests : TextSourceTestBase
         Assert.Contains(lines, e => e.Message == "Missing text component for a (LocalizedTextMesh)");
         Assert.Contains(lines, e => e.Message == "Missing text component for b (LocalizedUIText)");
         Assert.Contains(lines, e => e.Message == "Missing text component for c (LocalizedCustomText)");
+        Assert.Contains(lines, e => e.Message == "Missing text component for d (LocalizedTextMesh)");
+        Assert.Contains(lines, e => e.Message == "Missing text component for e (LocalizedUIText)");
+        Assert.Contains(lines, e => e.Message == "Missing text component for f (LocalizedCustomText)");
+    }
+
+    /// <summary>A localized component whose wired text component was destroyed, localized again.</summary>
+    private static void WithDestroyedText<TText, TLocalized>(string name)
+        where TText : Component, new() where TLocalized : LocalizedTextComponent<TText>, new()
+    {
+        var (text, localized) = Make<TText, TLocalized>("5");
+        localized.SceneObject.Name = name;
+        EngineObject.DestroyImmediate(text);
+        localized.Key = "5";
     }
 }
