@@ -3,7 +3,6 @@ using Engine;
 using Shell.Dungeon.TileMap;
 using Shell.LuaHost;
 using Shell.Presentation.UI;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -20,13 +19,8 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
     [WindowFact]
     public void A_message_box_darkens_the_demo_under_it_and_shows_its_own_colour()
     {
-        string data = Path.Combine(_content.Root, "data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
         using var server = GameServer.Start(0);
-        using var runtime = TestRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(), PersistentDataPath = data, StreamingAssetsPath = _content.Output, ScreenWidth = 1280, ScreenHeight = 720,
-        });
+        using var runtime = WindowShot.StartRuntime(_content);
         using var backend = new RaylibRenderBackend(1280, 720, "Shell dialog test", targetFps: 0);
         RenderPipeline.Backend = backend;
         RenderPipeline.AttachToFrameLoop();
@@ -41,12 +35,12 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
                 runtime.Step(1f / 60f);
             }
             runtime.Steps(5);
-            var before = Shot(runtime, backend);
+            var before = WindowShot.Next(runtime, backend);
 
             Dialog.ShowMessage("你好");
             runtime.Steps(60); // the box springs in over 0.3 s, the dimmer fades in over 0.3 s
             Assert.True(UIManager.Instance.DialogRoot!.Find("Modal")!.SceneObject.ActiveSelf);
-            var after = Shot(runtime, backend);
+            var after = WindowShot.Next(runtime, backend);
 
             // A level pixel below the box, away from the on-screen log: the dimmer's half-black halves it.
             (int x, int y) level = (640, 80);
@@ -67,20 +61,5 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
         {
             RenderPipeline.DetachFromFrameLoop();
         }
-    }
-
-    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left.</summary>
-    private static Func<int, int, Color32> Shot(TestRuntime runtime, RaylibRenderBackend backend)
-    {
-        string file = Path.Combine(Path.GetTempPath(), $"dialog-{Guid.NewGuid():N}.png");
-        backend.RequestScreenshot(file);
-        runtime.Step();
-        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-        File.Delete(file);
-        return (x, y) =>
-        {
-            int i = ((image.Height - 1 - y) * image.Width + x) * 4;
-            return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
-        };
     }
 }

@@ -101,7 +101,7 @@ public class TileBuildingLabel : ScriptBehaviour
         var label = ObjectPool.Spawn(LabelArchive, LabelAsset);
         LabelObject = label;
         if (label is null) return;
-        if (UIManager.Existing?.HUD4BuildingRoot is { } root && root) label.Transform.SetParent(root, worldPositionStays: false);
+        if (UIManager.Instance.HUD4BuildingRoot is { } root && root) label.Transform.SetParent(root, worldPositionStays: false);
         label.Transform.LocalScale = Vector3.One;
         GameUtil.SetLayer(label.Transform, GameUtil.UILayer);
         if (LabelText.Length > 0) ApplyText();

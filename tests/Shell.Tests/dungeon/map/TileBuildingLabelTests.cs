@@ -132,4 +132,20 @@ public sealed class TileBuildingLabelTests : ScreenTestBed
         Assert.Equal(GameUtil.HideLayer, _harbour.SceneObject.Layer);
         Assert.Null(_harbour.LabelObject);
     }
+
+    [Fact]
+    public void The_demo_maps_boat_route_carries_a_walker_from_the_village_to_the_harbour()
+    {
+        var map = _map.GetComponent<TiledMap>()!;
+        Vector2 CellOf(string path) => map.GetPointByWorldPosition(_map.Transform.Find(path)!.Position);
+        Vector2 village = CellOf("Village"), harbour = CellOf("Harbour"), start = CellOf("BoatRoute/Start"), landing = CellOf("BoatRoute/Landing");
+        Assert.True(map.GetNodeSea((int)start.X, (int)start.Y) && map.GetNodeSea((int)landing.X, (int)landing.Y));
+        Assert.Null(map.FindPath(village, harbour));
+
+        map.UpdateBoatPosition(true, (int)start.X, (int)start.Y);
+        var path = map.FindPath(village, harbour)!;
+        Assert.Contains(path, n => n.x == (int)start.X && n.y == (int)start.Y);
+        Assert.Equal(((int)harbour.X, (int)harbour.Y), (path[^1].x, path[^1].y));
+        Assert.NotEqual(map.polygons!.PolygonIdOf((int)village.X, (int)village.Y), map.polygons.PolygonIdOf((int)harbour.X, (int)harbour.Y));
+    }
 }
