@@ -3,7 +3,7 @@
 # Sourced, not run: the caller has already cd'ed to the repository root.
 set -euo pipefail
 
-SYSTEM_PACKAGES=(xvfb xauth fonts-wqy-microhei libspeex1 libopenal1 ffmpeg)
+SYSTEM_PACKAGES=(xvfb xauth fonts-wqy-microhei libspeex1 libopenal1 ffmpeg speex)
 CONFIGURATION="${CONFIGURATION:-Release}"
 
 missing_packages() {

@@ -17,3 +17,6 @@ end
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
+
+-- Music, click sounds and a voice message recorded while V is held.
+Engine.SceneObject("SoundDemo"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.SoundDemo")

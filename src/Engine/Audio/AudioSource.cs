@@ -28,6 +28,9 @@ public sealed class AudioSource : Behaviour
 
     public bool Mute { get => Playback.Mute; set => Playback.Mute = value; }
 
+    /// <summary>The mixer group the source plays through (its volume and mute apply on top); null for none.</summary>
+    public AudioMixerGroup? OutputAudioMixerGroup { get => Playback.OutputGroup; set => Playback.OutputGroup = value; }
+
     public bool Loop { get => Playback.Loop; set => Playback.Loop = value; }
 
     /// <summary>0 most important to 256 least; 128 by default.</summary>

@@ -46,6 +46,9 @@ public sealed class ClipPlayback : IMixerVoice
     /// <summary>Extra gain for distance, set by the owner (1 = none).</summary>
     public float SpatialGain { get; set; } = 1f;
 
+    /// <summary>The output group whose volume and mute apply on top; null for none.</summary>
+    public AudioMixerGroup? OutputGroup { get; set; }
+
     // ---- State ----------------------------------------------------------------------------------
 
     public PlaybackState State { get; private set; }
@@ -112,7 +115,7 @@ public sealed class ClipPlayback : IMixerVoice
 
         int frames = clip.Samples, channels = clip.Channels;
         double step = (double)clip.Frequency / outputRate;
-        float gain = Mute ? 0f : Volume * SpatialGain;
+        float gain = Mute ? 0f : Volume * SpatialGain * (OutputGroup is { } group ? group.Gain : 1f);
         int outFrames = mix.Length / AudioMixer.Channels;
 
         if (silent || gain == 0f)
@@ -122,7 +125,9 @@ public sealed class ClipPlayback : IMixerVoice
         }
 
         int right = channels > 1 ? 1 : 0;
-        for (int f = 0; f < outFrames; f++)
+        int f = RenderAhead(mix, data, channels, right, step, gain, outFrames, frames);
+        if (!Advance(0, frames)) return; // a step past the end wraps or stops here
+        for (; f < outFrames; f++)
         {
             int i = (int)_position;
             float t = (float)(_position - i);
@@ -132,6 +137,49 @@ public sealed class ClipPlayback : IMixerVoice
             mix[2 * f + 1] += gain * (data[a + right] + t * (data[b + right] - data[a + right]));
             if (!Advance(step, frames)) return;
         }
+    }
+
+    // The output frames whose next clip frame lies inside the clip need no wrap or end checks: rendered in one
+    // tight loop over raw pointers (the count below keeps every read inside the clip and every write inside the
+    // block), the position kept in a local. Returns how many were rendered.
+    private unsafe int RenderAhead(Span<float> mix, float[] data, int channels, int right, double step, float gain, int outFrames, int frames)
+    {
+        double pos = _position;
+        // One frame short of the exact count, so rounding in the running sum never reads past the clip.
+        int ahead = (int)Math.Clamp(Math.Ceiling((frames - 1 - pos) / step) - 1, 0, outFrames);
+        fixed (float* outp = mix)
+        fixed (float* clip = data)
+        {
+            float* o = outp;
+            if (channels == 1)
+            {
+                for (int f = 0; f < ahead; f++, o += 2)
+                {
+                    int i = (int)pos;
+                    float t = (float)(pos - i);
+                    float a = clip[i];
+                    float v = gain * (a + t * (clip[i + 1] - a));
+                    o[0] += v;
+                    o[1] += v;
+                    pos += step;
+                }
+            }
+            else
+            {
+                for (int f = 0; f < ahead; f++, o += 2)
+                {
+                    int i = (int)pos;
+                    float t = (float)(pos - i);
+                    float* a = clip + i * channels;
+                    float* b = a + channels;
+                    o[0] += gain * (a[0] + t * (b[0] - a[0]));
+                    o[1] += gain * (a[right] + t * (b[right] - a[right]));
+                    pos += step;
+                }
+            }
+        }
+        _position = pos;
+        return ahead;
     }
 
     // Moves on; false when a clip that does not loop ran out (playback then stops).

@@ -128,6 +128,7 @@ internal static class EngineClasses
         (typeof(AudioDataLoadState), "Engine.AudioDataLoadState"),
         (typeof(AudioSource), "Engine.AudioSource"),
         (typeof(AudioListener), "Engine.AudioListener"),
+        (typeof(AudioMixerGroup), "Engine.AudioMixerGroup"),
         (typeof(Microphone), "Engine.Microphone"),
         (typeof(VideoPlayer), "Engine.VideoPlayer"),
         (typeof(VideoClip), "Engine.VideoClip"),

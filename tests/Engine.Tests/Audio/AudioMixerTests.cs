@@ -46,6 +46,68 @@ public class AudioMixerTests
         Assert.Equal(2, voice.TimeSamples); // muted sound still moves on
     }
 
+    [Theory]
+    [InlineData(100, 300, 1, false)]  // upsampled, ends
+    [InlineData(70, 300, 2, true)]    // upsampled by a fraction, stereo, loops
+    [InlineData(290, 100, 1, true)]   // downsampled: steps of almost three clip frames, loops
+    [InlineData(300, 100, 2, false)]  // downsampled, ends on a whole step
+    public void Resampled_output_matches_linear_interpolation_across_the_end_and_the_loop(int clipRate, int outRate, int channels, bool loop)
+    {
+        const int clipFrames = 37, outFrames = 400;
+        var data = Enumerable.Range(0, clipFrames * channels).Select(i => (float)Math.Sin(i * 0.7) * 0.5f).ToArray();
+        var mixer = new AudioMixer(outRate);
+        var clip = AudioClip.Create("r", clipFrames, channels, clipRate, false);
+        clip.SetData(data, 0);
+        var voice = new ClipPlayback(mixer) { Clip = clip, Loop = loop };
+        voice.Play();
+
+        // Pulled in uneven blocks, as device and frame sizes vary.
+        var output = new List<float>();
+        foreach (int block in new[] { 1, 13, 64, 122, 200 }) output.AddRange(Pull(mixer, block));
+
+        double step = (double)clipRate / outRate, pos = 0;
+        bool playing = true;
+        for (int f = 0; f < outFrames; f++)
+        {
+            float l = 0, r = 0;
+            if (playing)
+            {
+                int i = (int)pos, next = i + 1 < clipFrames ? i + 1 : loop ? 0 : i;
+                float t = (float)(pos - i);
+                int right = channels > 1 ? 1 : 0;
+                l = data[i * channels] + t * (data[next * channels] - data[i * channels]);
+                r = data[i * channels + right] + t * (data[next * channels + right] - data[i * channels + right]);
+                pos += step;
+                if (pos >= clipFrames) { if (loop) pos %= clipFrames; else playing = false; }
+            }
+            Assert.Equal(l, output[2 * f], 4);
+            Assert.Equal(r, output[2 * f + 1], 4);
+        }
+    }
+
+    [Fact]
+    public void An_output_group_scales_and_mutes_the_sources_routed_to_it_and_only_those()
+    {
+        var mixer = new AudioMixer(100);
+        var music = new AudioMixerGroup { Name = "Music", Volume = 0.5f };
+        var routed = new ClipPlayback(mixer) { Clip = Clip([0.4f, 0.4f, 0.4f, 0.4f]), Volume = 0.5f, OutputGroup = music };
+        var direct = new ClipPlayback(mixer) { Clip = Clip([0.1f, 0.1f, 0.1f, 0.1f]) };
+        routed.Play();
+        direct.Play();
+        Assert.Equal(0.4f * 0.5f * 0.5f + 0.1f, Pull(mixer, 1)[0], 6);
+
+        music.Mute = true;
+        Assert.Equal(0.1f, Pull(mixer, 1)[0], 6);
+        Assert.Equal(2, routed.TimeSamples); // a muted group's sources still move on
+
+        music.Mute = false;
+        music.Volume = 7f; // clamped to 1
+        Assert.Equal(0.4f * 0.5f + 0.1f, Pull(mixer, 1)[0], 6);
+
+        EngineObject.DestroyImmediate(music);
+        Assert.Equal(0.1f, Pull(mixer, 1)[0], 6);
+    }
+
     [Fact]
     public void Pause_holds_the_position_and_unpause_goes_on()
     {

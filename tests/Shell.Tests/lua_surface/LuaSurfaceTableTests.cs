@@ -81,6 +81,16 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Localization()", "SelectedLanguage Localize InvokeOnLocalize AddOnLocalizeEvent RemoveOnLocalizeEvent" },
         { "Engine.SceneObject('ct'):AddComponent(CustomText)", "hasSetText text" },
 
+        // Sound, music and voice messages.
+        { "SoundManager", "Instance PlayMusic PauseMusic UnPauseMusic StopMusic PlayChatSound PlaySound PlaySoundUI PlaySoundWithDelay LoadSound UnloadSound Pause UnPause StopAllPausableSounds SetMusicVolume SetSoundVolume SetMusicMuted SetSoundMuted GetMusicVolume GetSoundVolume GetMusicMuted GetSoundMuted IsValid" },
+        { "SoundManager.Instance", "GetSettings Stop OnDestroy" },
+        { "SoundManager.Instance:GetSettings()", "AutoPause MusicVolumeCorrection SoundVolumeCorrection MusicFadeTime MusicAudioMixerGroup SoundAudioMixerGroup PreloadedLoadedClips LoadSettings SaveSettings SetMusicVolume GetMusicVolume SetSoundVolume GetSoundVolume SetMusicMuted GetMusicMuted SetSoundMuted GetSoundMuted GetSoundVolumeCorrected GetMusicVolumeCorrected" },
+        { "SMSound()", "assetBundleName Name Source IsLoading LoadingTask IsPossessedLoading SelfVolume IsAttachedToTransform Attach IsValid GetVolume SetVolume SetLooped SetPausable Set3D AttachToObject SetPosition Stop" },
+        { "MicrophoneManager", "Instance" },
+        { "MicrophoneManager.Instance", "RecordStart RecordEnd GetChannels DecodeRecord UploadRecord" },
+        { "Engine.AudioMixerGroup()", "Name Volume Mute" },
+        { "Engine.SceneObject('as'):AddComponent(Engine.AudioSource)", "OutputAudioMixerGroup" },
+
         // Dungeon maps.
         { "DungeonGenerator()", "Generate" },
         { "Grid()", "SetSize Clear GetItem SetItem IsInBounds Count SizeX SizeY" },
@@ -204,6 +214,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         // Localized texts.
         { "LocalizationImporter.IsLineBreak", "return LocalizationImporter.IsLineBreak('\\n')", true },
         { "Localization.KeyExist", "return Localization.KeyExist('no such key')", false },
+
+        // Sound, music and voice messages.
+        { "SoundManager.PlaySound", "return SoundManager.PlaySound('missing_sound').Name", "missing_sound" },
+        { "SoundManager.SetSoundVolume", "SoundManager.SetSoundVolume(0.25) return SoundManager.GetSoundVolume()", 0.25 },
+        { "SMSound.SetVolume", "return SMSound():SetVolume(0.5):GetVolume()", 0.5 },
+        { "MicrophoneManager.RecordEnd", "return MicrophoneManager.Instance:RecordEnd()", 0L },
+        { "MicrophoneManager.DecodeRecord", "return MicrophoneManager.Instance:DecodeRecord('', 320, 1).Frequency", 8000L },
+        { "AudioSource.OutputAudioMixerGroup", "local s = Engine.SceneObject('as'):AddComponent(Engine.AudioSource) s.OutputAudioMixerGroup = Engine.AudioMixerGroup() return s.OutputAudioMixerGroup.Volume", 1.0 },
 
         // Dungeon maps.
         { "Grid", "local g = Grid() g:SetSize(3, 2, TileType.Wall) g:SetItem(1, 1, TileType.Empty) return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1)", 130L },
