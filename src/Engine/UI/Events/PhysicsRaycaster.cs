@@ -82,21 +82,28 @@ public sealed class PhysicsRaycaster : BaseRaycaster
         return true;
     }
 
-    /// <summary>Enabled box colliders on active objects, depth-first through the loaded scenes, then the persistent one.</summary>
+    /// <summary>Enabled box colliders on active objects, depth-first through the active scene, then the persistent one; no allocation.</summary>
     private void CollectColliders()
     {
         _colliders.Clear();
-        foreach (var scene in SceneManager.GetLoadedScenesIncludingPersistent())
-            foreach (var root in scene.GetRootObjects())
-                Collect(root.Transform);
+        Collect(SceneManager.ActiveScene);
+        Collect(SceneManager.PersistentScene);
+    }
+
+    private void Collect(Scene scene)
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed) Collect(roots[i].Transform);
     }
 
     private void Collect(Transform transform)
     {
         var sceneObject = transform.SceneObject;
         if (!sceneObject.ActiveInHierarchy) return;
-        foreach (var box in sceneObject.GetComponents<BoxCollider>())
-            if (box.Enabled) _colliders.Add(box);
+        IReadOnlyList<Component> components = sceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider { IsDestroyed: false, Enabled: true } box) _colliders.Add(box);
         for (int i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i));
     }
 }
