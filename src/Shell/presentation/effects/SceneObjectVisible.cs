@@ -12,11 +12,11 @@ namespace Shell.Presentation.Effects;
 public class SceneObjectVisible : ScriptBehaviour
 {
     public bool calculateVisible = true;
-    public Camera? mCamera;
+    [LuaHidden] public Camera? mCamera;
     internal Transform? mCachedTransform;
     internal bool mVisible;
-    public float viewportX = -0.6f;
-    public float viewportY = 1.55f;
+    [LuaHidden] public float viewportX = -0.6f;
+    [LuaHidden] public float viewportY = 1.55f;
     internal int mDefaultLayer;
     internal int mDefaultHideLayer = GameUtil.HideLayer;
 
