@@ -18,7 +18,11 @@ public sealed class TileBuildingLabelTests : ScreenTestBed
     private readonly TileBuildingLabel _village;
     private readonly TileBuildingLabel _harbour;
 
-    public TileBuildingLabelTests() : base("map", "buildingicon")
+    public TileBuildingLabelTests() : base(static content =>
+    {
+        foreach (var folder in new[] { "map", "buildingicon" })
+            CopyFolder(Path.Combine(RepositoryRoot(), "content", folder), Path.Combine(content, folder));
+    })
     {
         _ = Manager;
         BuiltInAssetLoader.Source = static (_, _) => null;

@@ -8,23 +8,25 @@ using Shell.Tests.Core;
 namespace Shell.Tests.Presentation.UI;
 
 /// <summary>
-/// A headless run with the repository's built-in resources (the canvas "Moulds/Canvas") and "uibase.zbk" (the
-/// toast, message box and waiting templates) packed into the shipped folder, and the archive manager set up.
+/// A headless run with the repository's built-in resources (the canvas "Moulds/Canvas"), "uibase.zbk" (the
+/// toast, message box, waiting and tooltip templates) and "shader.zbk" (the button shader) packed into the shipped
+/// folder, and the archive manager set up.
 /// </summary>
 public abstract class ScreenTestBed : IDisposable
 {
-    private static readonly string[] s_folders = ["android", "resources", "uibase"];
+    private static readonly string[] s_folders = ["android", "resources", "uibase", "shader"];
 
     protected readonly TestRuntime Rt = TestRuntime.Start();
     private protected readonly LogCapture Logs = new();
     private readonly string _content = Path.Combine(Path.GetTempPath(), "screens-" + Guid.NewGuid().ToString("N"));
 
-    /// <param name="moreFolders">Further folders of the repository's content to pack beside the standard ones.</param>
-    protected ScreenTestBed(params string[] moreFolders)
+    /// <param name="addContent">Writes further sources into the content folder (given) before it is packed.</param>
+    protected ScreenTestBed(Action<string>? addContent = null)
     {
         string repo = RepositoryRoot();
-        foreach (var folder in s_folders.Concat(moreFolders))
+        foreach (var folder in s_folders)
             CopyFolder(Path.Combine(repo, "content", folder), Path.Combine(_content, folder));
+        addContent?.Invoke(_content);
         ContentBuilder.Build(new PackOptions
         {
             ContentFolder = _content,
@@ -59,7 +61,7 @@ public abstract class ScreenTestBed : IDisposable
         throw new InvalidOperationException("The repository root (Shell.sln) was not found above the test folder.");
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
