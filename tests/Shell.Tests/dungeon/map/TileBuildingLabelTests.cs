@@ -13,7 +13,8 @@ namespace Shell.Tests.Dungeon.Map;
 /// <summary>The demo map's buildings and their labels, headless with drawing on, through a camera over the map.</summary>
 public sealed class TileBuildingLabelTests : ScreenTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor, after the base has started the runtime on this thread: a Lua VM is made only there.
+    private readonly LuaServer _server;
     private readonly SceneObject _map;
     private readonly TileBuildingLabel _village;
     private readonly TileBuildingLabel _harbour;
@@ -24,6 +25,7 @@ public sealed class TileBuildingLabelTests : ScreenTestBed
             CopyFolder(Path.Combine(RepositoryRoot(), "content", folder), Path.Combine(content, folder));
     })
     {
+        _server = new LuaServer();
         _ = Manager;
         BuiltInAssetLoader.Source = static (_, _) => null;
         _server.StartBinding(null, null);
