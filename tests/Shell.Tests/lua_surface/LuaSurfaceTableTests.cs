@@ -91,6 +91,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Engine.AudioMixerGroup()", "Name Volume Mute" },
         { "Engine.SceneObject('as'):AddComponent(Engine.AudioSource)", "OutputAudioMixerGroup" },
 
+        // The channel-SDK facade, which the scripts drive a channel through.
+        { "PyxSDKManager.Instance", "InitSDK ExitSDK InitSucc InitFailed Login LoginSucc LoginFailed Logout LogoutSucc LogoutFailed CallLuaFunction CallLuaFunctionByParams GetPayOrderArgs Pay RoleCreate RoleEnterGame RoleUpgrade CallCustomMethod toastMessage" },
+        { "PyxSDKManager", "Instance IsReviewing HasNativeInitCompleted" },
+        { "RoleRecord()", "serverName serverID gameRoleName gameRoleID gameRoleBalance vipLevel gameRoleLevel partyName roleCreateTime gameRoleGender gameRolePower partyId professionId profession partyRoleId partyRoleName friendlist" },
+        { "LoginPlatform", "None Brevin QQ WeChat Google Facebook" },
+
         // Dungeon maps.
         { "DungeonGenerator()", "Generate" },
         { "Grid()", "SetSize Clear GetItem SetItem IsInBounds Count SizeX SizeY" },
