@@ -26,8 +26,8 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
         RenderPipeline.AttachToFrameLoop();
         try
         {
-            FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = server.Port });
-            SceneManager.LoadScene(FirstScene.Name);
+            using var road = new DemoRoad(_content, server.Port);
+            road.Start(server.Port);
             var watch = System.Diagnostics.Stopwatch.StartNew();
             while (!(PyxLuaManager.luaIsReady && SceneObject.Find("/Level")?.GetComponent<TileMapBehaviour>() is not null) && watch.Elapsed < TimeSpan.FromSeconds(30))
             {
