@@ -3,8 +3,7 @@ using StbImageSharp;
 
 namespace Desktop.Tests;
 
-<<<<<<< HEAD
-/// <summary>Window tests' pictures: runtimes that draw into a real window, and the frames read back.</summary>
+/// <summary>Window tests' runtimes on the packed demo content, and screenshots of their next frame.</summary>
 internal static class WindowShot
 {
     /// <summary>A runtime on the packed demo content with a fresh data folder and a hand-driven clock, in a 1280 x 720 screen.</summary>
@@ -21,27 +20,15 @@ internal static class WindowShot
     /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left (clamped to the picture).</summary>
     public static Func<int, int, Color32> Next(TestRuntime runtime, RaylibRenderBackend backend)
     {
-        string file = Path.Combine(Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.png");
-=======
-/// <summary>Screenshots of a window test's next frame.</summary>
-internal static class WindowShot
-{
-    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left.</summary>
-    public static Func<int, int, Color32> Next(TestRuntime runtime, RaylibRenderBackend backend)
-    {
         string file = Path.Combine(Path.GetTempPath(), $"window-{Guid.NewGuid():N}.png");
->>>>>>> main
         backend.RequestScreenshot(file);
         runtime.Step();
         var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
         File.Delete(file);
         return (x, y) =>
         {
-<<<<<<< HEAD
             x = Math.Clamp(x, 0, image.Width - 1);
             y = Math.Clamp(y, 0, image.Height - 1);
-=======
->>>>>>> main
             int i = ((image.Height - 1 - y) * image.Width + x) * 4;
             return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
         };
