@@ -154,7 +154,7 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     public void The_menu_opens_the_screen_layers_stage_with_overlay_box_and_toast_and_goes_back_to_the_dungeon()
     {
         StartDemo();
-        Assert.Equal(["dungeon", "layers", "effects", "chat", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
+        Assert.Equal(["dungeon", "layers", "effects", "map", "chat", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
 
         Click(MenuItem("layers"));
         // The stage's panel loads asynchronously behind the waiting overlay.
@@ -260,6 +260,43 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
         Assert.True(StepInRealTimeUntil(() => SceneObject.Find("/" + StartScene.BootstrapObjectName) is not null), "no restart");
         Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && MenuItems().Any()), "the demo did not come back");
         Assert.Null(SceneObject.FindFirstComponent<VessinPrologueVideoHost>());
+    }
+
+    [Fact]
+    public void The_map_stage_shows_the_island_with_both_labels_sails_the_boat_over_the_sea_and_logs_a_clicked_cell()
+    {
+        StartDemo();
+        Click(MenuItem("map"));
+        var map = SceneObject.FindFirstComponent<Shell.Dungeon.Map.TiledMap>();
+        Assert.NotNull(map);
+        Assert.Null(LevelMap());
+        var labels = new[] { "Village", "Harbour" }.Select(n => map.Transform.Find(n)!.GetComponent<Shell.Dungeon.Map.TileBuildingLabel>()!).ToArray();
+        Assert.True(StepUntil(() => labels.All(l => l.LabelObject is { } o && o.ActiveSelf), 120), "the buildings' labels did not show");
+        Assert.Equal(["渔村", "港口"], labels.Select(l => l.LabelObject!.GetComponentInChildren<Text>()!.text.Replace("\n", "")));
+
+        var boat = map.Transform.Find("Boat")!;
+        var cells = new HashSet<(int, int)>();
+        for (int i = 0; i < 120; i++)
+        {
+            _rt.Step(1f / 30f);
+            var p = map.GetPointByWorldPosition(boat.Position);
+            cells.Add(((int)p.X, (int)p.Y));
+        }
+        Assert.True(cells.Count > 3, $"the boat visited {cells.Count} cells");
+        Assert.All(cells, c => Assert.True(map.GetNodeSea(c.Item1, c.Item2), $"the boat left the sea at {c}"));
+
+        var camera = Camera.Main!;
+        var screen = camera.WorldToScreenPoint(map.GetWorldPositionByPoint(2, 10));
+        _input.MousePosition = new Vector2(screen.X, screen.Y);
+        _rt.Step();
+        _input.PressMouseButton(0);
+        _rt.Step();
+        _input.ReleaseMouseButton(0);
+        Assert.True(StepUntil(() => _backend.Labels.Any(l => l.Text.StartsWith("map: cell 2,10", StringComparison.Ordinal)), 10),
+            "no log line for the clicked cell: " + string.Join(" | ", _backend.Labels.Select(l => l.Text)));
+
+        Click(MenuItem("dungeon"));
+        Assert.True(map == null, "the map stays after the stage closed");
     }
 
     [Fact]

@@ -17,6 +17,7 @@ Menu.addStage {
 }
 Menu.addStage { name = "layers", label = "界面", module = "demo.layers" }
 Menu.addStage { name = "effects", label = "特效", module = "demo.effects" }
+Menu.addStage { name = "map", label = "地图", module = "demo.map" }
 Menu.addStage { name = "chat", label = "聊天", module = "demo.chat", object = "Chat" }
 Menu.addAction("voice", "语音", function() require "demo.voice".toggle() end)
 -- Restart: everything is released and the app starts again from the scene "start".
