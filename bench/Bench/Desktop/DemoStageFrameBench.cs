@@ -22,7 +22,7 @@ public class DemoStageFrameBench
     private TestRuntime? _runtime;
     private DevHost.AssetHost.AssetHost? _host;
 
-    [Params("empty", "dungeon", "layers", "effects", "chat")]
+    [Params("empty", "dungeon", "layers", "effects", "map", "chat")]
     public string Stage { get; set; } = "empty";
 
     [GlobalSetup]
