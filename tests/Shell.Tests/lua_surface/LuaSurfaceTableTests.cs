@@ -19,11 +19,13 @@ namespace Shell.Tests.LuaSurface;
 /// </summary>
 public sealed class LuaSurfaceTableTests : AssetTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    private readonly LuaServer _server;
     private readonly LogCapture _log = new();
 
     public LuaSurfaceTableTests()
     {
+        _server = new LuaServer();
         GameUtil.isDebug = false;
         BuiltInAssetLoader.Source = static (_, _) => null;
         _server.StartBinding(null, null);

@@ -7,11 +7,13 @@ namespace Shell.Tests.Core.Assets;
 
 public sealed class AssetLuaSurfaceTests : AssetTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    private readonly LuaServer _server;
     private readonly LogCapture _log = new();
 
     public AssetLuaSurfaceTests()
     {
+        _server = new LuaServer();
         // No built-in config: the archive search then takes the patch folder into account without logging its absence.
         BuiltInAssetLoader.Source = static (_, _) => null;
         _server.StartBinding(null, null);

@@ -6,9 +6,14 @@ namespace Shell.Tests.Presentation.Audio;
 
 public sealed class SoundLuaSurfaceTests : SoundTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    private readonly LuaServer _server;
 
-    public SoundLuaSurfaceTests() => _server.StartBinding(null, null);
+    public SoundLuaSurfaceTests()
+    {
+        _server = new LuaServer();
+        _server.StartBinding(null, null);
+    }
 
     public override void Dispose()
     {

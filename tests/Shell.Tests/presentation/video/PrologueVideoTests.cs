@@ -17,10 +17,12 @@ public sealed class PrologueVideoTests : ScreenTestBed
 {
     private const string Archive = "clips.zbk";
     private const float Frame = 1f / 30f;
-    private readonly LuaServer _server = new();
+    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    private readonly LuaServer _server;
 
     public PrologueVideoTests() : base(AddClips)
     {
+        _server = new LuaServer();
         _server.StartBinding(null, null);
         _server.DoString("""
             ends = {}
