@@ -51,6 +51,7 @@ public static class DesktopProgram
             Screen.SafeAreaInset = settings.SafeAreaInset;
             ComponentRegistry.RegisterAssembly(shell);
             JavaSideClasses.Install();
+            Shell.Channels.ChannelRoster.Install();
             if (!settings.Headless) AudioSystem.OpenDevice();
             RenderPipeline.Backend = backend;
             RaylibInputSource? windowInput = settings.Headless ? null : new RaylibInputSource();

@@ -19,6 +19,7 @@ public static class JavaSideClasses
         new JavaLibraryClasses(),
         new FrameworkClasses(),
         new AppSdkClasses(),
+        new Channels.ChannelClasses(),
     ];
 
     /// <summary>Registers the classes (replacing an earlier installation) and gives the new main activity.</summary>

@@ -21,6 +21,9 @@ public sealed class JavaSideSettings
     /// <summary>The texts the speech recogniser hears, one per recognition, in order; none by default.</summary>
     public IReadOnlyList<string> SpeechResults { get; init; } = [];
 
+    /// <summary>Whether the channels' SDK classes exist.</summary>
+    public bool HasChannelClasses { get; init; } = true;
+
     /// <summary>The facts the simulated Android system gives.</summary>
     public AndroidDeviceSettings Device { get; init; } = new();
 

@@ -24,13 +24,14 @@ public sealed class DemoWindowTests : IClassFixture<DemoContent>
 
     public DemoWindowTests(DemoContent content) => _content = content;
 
+    // The level follows the 2-s prologue video: 480 frames (8 s at 60 a second) leave room on a loaded machine.
     [WindowFact]
-    public void After_120_frames_the_window_shows_the_level_in_wall_and_floor_colours()
+    public void After_480_frames_the_window_shows_the_level_in_wall_and_floor_colours()
     {
         string shot = Path.Combine(_content.Root, $"demo-{Guid.NewGuid():N}.png");
         using var server = GameServer.Start(0);
         ProgramRunner.Result result = ProgramRunner.Run(TimeSpan.FromSeconds(90),
-            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "120", "--screenshot", shot);
+            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "480", "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

@@ -141,7 +141,8 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     {
         FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
         SceneManager.LoadScene(FirstScene.Name);
-        Assert.True(StepUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null, 600), "the demo scripts did not start");
+        // The level comes after the prologue video, which decodes in real time.
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
         var emblem = SceneObject.Find("/DemoScreen(Clone)/Panel/Emblem")!;
         Assert.Equal("game.demo.Spinner", emblem.GetComponent<LuaBehaviour>()!.LuaClassName);
         float before = emblem.Transform.LocalEulerAngles.Z;

@@ -92,12 +92,18 @@ public sealed class ContentBuilder
         string where = $"{Path.Combine(source.Folder, PackSource.FileName)}: asset '{asset.Name}'";
         if (string.IsNullOrEmpty(asset.Name) || string.IsNullOrEmpty(asset.Type)) throw new PackException($"{where}: needs a name and a type.");
         byte[]? bytes = asset.File is null ? null : ReadSourceFile(source, asset.File, where);
+        string extension = asset.File is null ? "" : Path.GetExtension(asset.File).ToLowerInvariant();
+        if (asset.Type == AssetTypeNames.Video && asset.File is null && GeneratedClip.Read(asset.Properties, where) is { } clip)
+        {
+            bytes = GeneratedClip.Make(clip, _outRoot, where);
+            extension = ".mp4";
+        }
         if (source.SigningKeyField is { } field && field.Asset == asset.Name) bytes = WithSigningKey(bytes, field.Field, where);
         AssetChecks.Check(asset.Type, bytes, asset.Properties, where);
         if (bytes is not null && asset.Type is AssetTypeNames.Template or AssetTypeNames.Scene or AssetTypeNames.Data)
             CollectArchiveReferences(bytes, dependencies);
 
-        var entry = writer.Add(asset.Name, asset.Type, bytes, asset.File is null ? "" : Path.GetExtension(asset.File).ToLowerInvariant(), asset.Properties);
+        var entry = writer.Add(asset.Name, asset.Type, bytes, extension, asset.Properties);
         foreach (var sub in asset.SubAssets ?? new())
         {
             string subWhere = $"{where}, sub-asset '{sub.Name}'";

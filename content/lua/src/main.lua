@@ -9,14 +9,19 @@ Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
 PyxSDKManager.Instance:InitSDK()
 
 -- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
--- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest.
-if require "demo.sheet" then
-  local demo = Engine.SceneObject("Demo")
-  GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
-end
+-- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest. It starts after the prologue.
+require "demo.prologue".play(function()
+  if require "demo.sheet" then
+    local demo = Engine.SceneObject("Demo")
+    GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
+  end
+end)
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
 
 -- Music, click sounds and a voice message recorded while V is held.
 Engine.SceneObject("SoundDemo"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.SoundDemo")
+
+-- The chat panel: a recycling list of rich-text messages over the demo screen.
+Engine.SceneObject("Chat"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("demo.chat")

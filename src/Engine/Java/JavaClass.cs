@@ -5,7 +5,7 @@ namespace Engine.Java;
 public sealed class JavaClass : JavaObject
 {
     public JavaClass(string className)
-        : base(className, JavaClassRegistry.Resolve(className))
+        : base(className, classReference: true)
     {
     }
 }

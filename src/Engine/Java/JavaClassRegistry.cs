@@ -11,6 +11,7 @@ public static class JavaClassRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, string> ByType = new();
+    private static readonly ConcurrentDictionary<string, IJavaDynamicObject> Dynamic = new(StringComparer.Ordinal);
 
     // ---- filling
 
@@ -22,8 +23,19 @@ public static class JavaClassRegistry
         ArgumentNullException.ThrowIfNull(type);
         if (ByName.TryGetValue(javaName, out var previous))
             ByType.TryRemove(previous, out _);
+        Dynamic.TryRemove(javaName, out _);
         ByName[javaName] = type;
         ByType[type] = javaName;
+    }
+
+    /// <summary>Binds <paramref name="javaName"/> to a class that answers its calls itself, replacing an earlier binding.</summary>
+    public static void Register(string javaName, IJavaDynamicObject javaClass)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(javaName);
+        ArgumentNullException.ThrowIfNull(javaClass);
+        if (ByName.TryRemove(javaName, out var previous))
+            ByType.TryRemove(new KeyValuePair<Type, string>(previous, javaName));
+        Dynamic[javaName] = javaClass;
     }
 
     /// <summary>Forgets a name; later lookups of it fail as an unknown class.</summary>
@@ -31,11 +43,16 @@ public static class JavaClassRegistry
     {
         if (ByName.TryRemove(javaName, out var type))
             ByType.TryRemove(new KeyValuePair<Type, string>(type, javaName));
+        Dynamic.TryRemove(javaName, out _);
     }
 
     // ---- querying
 
-    public static bool IsRegistered(string javaName) => ByName.ContainsKey(javaName);
+    public static bool IsRegistered(string javaName) => ByName.ContainsKey(javaName) || Dynamic.ContainsKey(javaName);
+
+    /// <summary>The class registered under the name that answers its calls itself, or null.</summary>
+    internal static IJavaDynamicObject? DynamicClass(string javaName) =>
+        Dynamic.TryGetValue(javaName, out var javaClass) ? javaClass : null;
 
     /// <summary>The type bound to a Java class name; an unknown name throws "java.lang.ClassNotFoundException".</summary>
     public static Type Resolve(string javaName)

@@ -47,6 +47,41 @@ internal static class JavaInvoker
         return Convert<T>(fieldInfo is not null ? fieldInfo.GetValue(null) : property!.GetValue(null));
     }
 
+    // ---- objects that answer their calls themselves
+
+    public static object ConstructDynamic(IJavaDynamicObject javaClass, string className, object?[] args) =>
+        InvokeDynamic(javaClass, className, IJavaDynamicObject.Constructor, args)
+            ?? throw JavaException.NoSuchMethod(className, "<init>", Describe(args));
+
+    public static object? InvokeDynamic(IJavaDynamicObject target, string className, string method, object?[] args)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        var values = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            values[i] = Unwrap(args[i]);
+        bool found;
+        object? result;
+        try
+        {
+            found = target.TryInvoke(method, values, out result);
+        }
+        catch (Exception e) when (e is not JavaException)
+        {
+            throw new JavaException("java.lang.RuntimeException", e.Message, e);
+        }
+        return found ? result : throw JavaException.NoSuchMethod(className, method, $"no method taking {Describe(args)}");
+    }
+
+    public static T CallDynamic<T>(IJavaDynamicObject target, string className, string method, object?[] args)
+    {
+        object? result = InvokeDynamic(target, className, method, args);
+        if (typeof(T) == typeof(JavaObject) && result is IJavaDynamicObject made)
+            return (T)(object)JavaObject.Wrap(made, made.JavaClassName);
+        if (result is null)
+            return typeof(T).IsValueType ? throw JavaException.NoSuchMethod(className, method, $"gives nothing, not {typeof(T).Name}") : default!;
+        return result is T typed ? typed : throw JavaException.NoSuchMethod(className, method, $"gives {result.GetType().Name}, not {typeof(T).Name}");
+    }
+
     // ---- lookup
 
     private static MethodBase FindMethod(Type type, string className, bool isStatic, string method, object?[] args)

@@ -8,6 +8,7 @@ namespace Engine.Java;
 public class JavaObject : IDisposable
 {
     private readonly Type _type;
+    private readonly IJavaDynamicObject? _dynamicClass;
     private object? _instance;
     private bool _disposed;
 
@@ -18,6 +19,13 @@ public class JavaObject : IDisposable
     {
         ArgumentNullException.ThrowIfNull(className);
         ClassName = className;
+        _dynamicClass = JavaClassRegistry.DynamicClass(className);
+        if (_dynamicClass is not null)
+        {
+            _type = _dynamicClass.GetType();
+            _instance = JavaInvoker.ConstructDynamic(_dynamicClass, className, Values(args));
+            return;
+        }
         _type = JavaClassRegistry.Resolve(className);
         _instance = JavaInvoker.Construct(_type, className, Values(args));
     }
@@ -33,10 +41,13 @@ public class JavaObject : IDisposable
     }
 
     /// <summary>A reference to the class itself, with no object (<see cref="JavaClass"/>).</summary>
-    private protected JavaObject(string className, Type type)
+    private protected JavaObject(string className, bool classReference)
     {
+        ArgumentNullException.ThrowIfNull(className);
+        _ = classReference;
         ClassName = className;
-        _type = type;
+        _dynamicClass = JavaClassRegistry.DynamicClass(className);
+        _type = _dynamicClass?.GetType() ?? JavaClassRegistry.Resolve(className);
     }
 
     public string ClassName { get; }
@@ -54,23 +65,35 @@ public class JavaObject : IDisposable
     // ---- calling
 
     /// <summary>Calls an instance method that gives nothing (or whose result is not wanted).</summary>
-    public void Call(string method, params object?[]? args) =>
-        JavaInvoker.Call(Type, ClassName, InstanceForCall(method), method, Values(args));
+    public void Call(string method, params object?[]? args)
+    {
+        var instance = InstanceForCall(method);
+        if (instance is IJavaDynamicObject dynamic) JavaInvoker.InvokeDynamic(dynamic, ClassName, method, Values(args));
+        else JavaInvoker.Call(Type, ClassName, instance, method, Values(args));
+    }
 
     /// <summary>Calls an instance method and gives its result as <typeparamref name="T"/>.</summary>
     public T Call<T>(string method, params object?[]? args) =>
-        JavaInvoker.Call<T>(Type, ClassName, InstanceForCall(method), method, Values(args));
+        InstanceForCall(method) is IJavaDynamicObject dynamic
+            ? JavaInvoker.CallDynamic<T>(dynamic, ClassName, method, Values(args))
+            : JavaInvoker.Call<T>(Type, ClassName, InstanceForCall(method), method, Values(args));
 
     /// <summary>Calls a static method of this object's class.</summary>
-    public void CallStatic(string method, params object?[]? args) =>
-        JavaInvoker.Call(Type, ClassName, null, method, Values(args));
+    public void CallStatic(string method, params object?[]? args)
+    {
+        if (DynamicClass is { } dynamic) JavaInvoker.InvokeDynamic(dynamic, ClassName, method, Values(args));
+        else JavaInvoker.Call(Type, ClassName, null, method, Values(args));
+    }
 
     /// <summary>Calls a static method of this object's class and gives its result.</summary>
     public T CallStatic<T>(string method, params object?[]? args) =>
-        JavaInvoker.Call<T>(Type, ClassName, null, method, Values(args));
+        DynamicClass is { } dynamic
+            ? JavaInvoker.CallDynamic<T>(dynamic, ClassName, method, Values(args))
+            : JavaInvoker.Call<T>(Type, ClassName, null, method, Values(args));
 
     /// <summary>Reads a static field of this object's class.</summary>
-    public T GetStatic<T>(string field) => JavaInvoker.GetStatic<T>(Type, ClassName, field);
+    public T GetStatic<T>(string field) =>
+        DynamicClass is null ? JavaInvoker.GetStatic<T>(Type, ClassName, field) : throw JavaException.NoSuchField(ClassName, field);
 
     // ---- releasing
 
@@ -88,6 +111,15 @@ public class JavaObject : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             return _type;
+        }
+    }
+
+    private IJavaDynamicObject? DynamicClass
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _dynamicClass;
         }
     }
 

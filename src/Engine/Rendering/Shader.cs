@@ -18,10 +18,14 @@ public sealed class Shader : EngineObject
     /// <summary>Name of the unlit sprite shader that new materials get by default.</summary>
     public const string SpritesDefault = "Sprites/Default";
 
-    /// <summary>The one shader of that name, made on first request.</summary>
+    /// <summary>The one live shader of that name, made on first request (again after it was destroyed).</summary>
     public static Shader Find(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        return s_byName.GetOrAdd(name, static n => new Shader(n));
+        var shader = s_byName.GetOrAdd(name, static n => new Shader(n));
+        if (!shader.IsDestroyed) return shader;
+        // An archive unloaded with its assets destroys the shader it handed out; the name still stands for one.
+        var fresh = new Shader(name);
+        return s_byName.TryUpdate(name, fresh, shader) ? fresh : Find(name);
     }
 }

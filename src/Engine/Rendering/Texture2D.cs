@@ -87,8 +87,10 @@ public sealed class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(colors);
         CheckLength(colors.Length, _pixels.Length);
-        for (int i = 0; i < colors.Length; i++)
-            _pixels[i] = Store(colors[i]);
+        // Byte colours are stored as they are (a video picture is millions of them); only RGB24 drops alpha.
+        colors.AsSpan().CopyTo(_pixels);
+        if (Format != TextureFormat.RGB24) return;
+        for (int i = 0; i < _pixels.Length; i++) _pixels[i].A = 255;
     }
 
     /// <summary>Marks the pixels for upload before the next draw.</summary>

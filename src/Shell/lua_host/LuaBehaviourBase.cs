@@ -38,6 +38,13 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
     private LuaUpdateBatch? _batch;
     private int _batchSlot;
 
+    // The instance this state was made for (an id: object references are remapped to the copies by the cloner).
+    // A clone of a bound behaviour is copied field by field and sees its original's id here, so it drops the
+    // copied binding and driving state and binds its own table.
+    private int _stateOwnerId;
+
+    protected LuaBehaviourBase() => _stateOwnerId = InstanceId;
+
     // ---- Lua surface -----------------------------------------------------------------------------
 
     /// <summary>Module path of the bound Lua class.</summary>
@@ -198,11 +205,25 @@ public abstract partial class LuaBehaviourBase : ScriptBehaviour
         _batch = null;
     }
 
+    // The references belong to the original, which releases them: they are dropped, not disposed.
+    private void ForgetCopiedState()
+    {
+        _stateOwnerId = InstanceId;
+        m_table = null;
+        m_mapMonoMethod = null;
+        _staleWarned = false;
+        _live = _started = false;
+        _batch = null;
+        _batchSlot = 0;
+        MemberIndex = -1;
+    }
+
     // ---- Lifecycle hooks, in call order ----------------------------------------------------------
 
     /// <summary>Creation step, inside AddComponent or at the object's first activation: remembers the layer and binds.</summary>
     protected override void Awake()
     {
+        if (_stateOwnerId != InstanceId) ForgetCopiedState();
         if (m_LuaClassName == "game.main.MainUIContentController")
         {
             var group = SceneObject.GetOrAddComponent<CanvasGroup>();

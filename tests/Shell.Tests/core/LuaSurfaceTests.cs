@@ -56,6 +56,8 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("return NativeManager.sIsWifi()", false)]
     [InlineData("return tostring(typeof(GameConfig))", "Shell.Core.GameConfig")]
     [InlineData("return PathUtil.AddVersion2FileName('a.png', 3)", "a_3.png")]
+    [InlineData("return TypeTextComponent.ReplaceSpeed('a[speed=2]b[speed=3')", "ab")]
+    [InlineData("return RichTextEscape.Escape('[speed=1]') ~= '[speed=1]' and RichTextEscape.Escape('plain') == 'plain'", true)]
     [InlineData("local g = Grid(); g:SetSize(3, 2, TileType.Wall); g:SetItem(1, 1, TileType.Empty); return g.Count * 100 + g.SizeX * 10 + g:GetItem(1, 1) + g:GetItem(0, 0)", 131L)]
     [InlineData("return Grid().CoordToIndex == nil and Grid().SizeX", -1L)]
     [InlineData("PyxDebug.Log(); PyxDebug.Log(1, 2, 3, 4, 5, 6, 7); return PyxDebug.mLines == nil", true)]

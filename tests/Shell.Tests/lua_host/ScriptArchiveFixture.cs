@@ -25,14 +25,15 @@ internal sealed class ScriptArchiveFixture : IDisposable
     private readonly string _work;
     private readonly PyxLuaManager.ReadyChangedEvent _onReady;
 
-    public ScriptArchiveFixture(IReadOnlyDictionary<string, string> modules, bool withKeyMaterial = true, string platform = "rudge")
+    /// <param name="withScreens">Also packs the canvas template and "uibase.zbk" with the root manifest, for dialogs.</param>
+    public ScriptArchiveFixture(IReadOnlyDictionary<string, string> modules, bool withKeyMaterial = true, string platform = "rudge", bool withScreens = false)
     {
         Runtime = TestRuntime.Start();
         GameConfig.m_localConfig = null;
         KeyVData.m_instance = null;
         _work = Path.Combine(Runtime.PersistentDataPath, "_pack");
         File.WriteAllText(Path.Combine(Directory.CreateDirectory(_work).FullName, "signing.pem"), s_signingPem.Value);
-        WriteResources(withKeyMaterial, platform);
+        WriteResources(withKeyMaterial, platform, withScreens);
         Pack(modules, Application.StreamingAssetsPath);
         _onReady = () => ReadyEvents.Add(PyxLuaManager.luaIsReady);
         PyxLuaManager.ReadyChanged += _onReady;
@@ -167,7 +168,7 @@ internal sealed class ScriptArchiveFixture : IDisposable
         lock (Logged) Logged.Add(entry);
     }
 
-    private void WriteResources(bool withKeyMaterial, string platform)
+    private void WriteResources(bool withKeyMaterial, string platform, bool withScreens)
     {
         string content = Path.Combine(_work, "resources-content");
         string folder = Path.Combine(content, "resources");
@@ -178,12 +179,24 @@ internal sealed class ScriptArchiveFixture : IDisposable
         string des = withKeyMaterial
             ? """{ "name": "des", "type": "data", "file": "des.json", "properties": { "dataType": "KeyVData" } },"""
             : "";
+        string canvas = "";
+        if (withScreens)
+        {
+            string repo = Presentation.UI.ScreenTestBed.RepositoryRoot();
+            Directory.CreateDirectory(Path.Combine(folder, "Moulds"));
+            File.Copy(Path.Combine(repo, "content", "resources", "Moulds", "Canvas.json"), Path.Combine(folder, "Moulds", "Canvas.json"));
+            canvas = """{ "name": "Moulds/Canvas", "type": "template", "file": "Moulds/Canvas.json" },""";
+            foreach (var pack in new[] { "android", "uibase" })
+                foreach (var file in Directory.EnumerateFiles(Path.Combine(repo, "content", pack)))
+                    File.Copy(file, Path.Combine(Directory.CreateDirectory(Path.Combine(content, pack)).FullName, Path.GetFileName(file)));
+        }
         File.WriteAllText(Path.Combine(folder, "pack.json"), $$"""
             {
               "archive": "resources", "output": "resources.zbk", "listed": false,
               "signingKeyField": { "asset": "config", "field": "m_scriptSigningKey" },
               "assets": [
                 {{des}}
+                {{canvas}}
                 { "name": "config", "type": "data", "file": "config.json", "properties": { "dataType": "GameConfig" } },
                 { "name": "Localization", "type": "data", "file": "Localization.json", "properties": { "dataType": "Localization" } }
               ]

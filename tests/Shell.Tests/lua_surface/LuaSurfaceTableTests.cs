@@ -91,6 +91,12 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Engine.AudioMixerGroup()", "Name Volume Mute" },
         { "Engine.SceneObject('as'):AddComponent(Engine.AudioSource)", "OutputAudioMixerGroup" },
 
+        // The channel-SDK facade, which the scripts drive a channel through.
+        { "PyxSDKManager.Instance", "InitSDK ExitSDK InitSucc InitFailed Login LoginSucc LoginFailed Logout LogoutSucc LogoutFailed CallLuaFunction CallLuaFunctionByParams GetPayOrderArgs Pay RoleCreate RoleEnterGame RoleUpgrade CallCustomMethod toastMessage" },
+        { "PyxSDKManager", "Instance IsReviewing HasNativeInitCompleted" },
+        { "RoleRecord()", "serverName serverID gameRoleName gameRoleID gameRoleBalance vipLevel gameRoleLevel partyName roleCreateTime gameRoleGender gameRolePower partyId professionId profession partyRoleId partyRoleName friendlist" },
+        { "LoginPlatform", "None Brevin QQ WeChat Google Facebook" },
+
         // Dungeon maps.
         { "DungeonGenerator()", "Generate" },
         { "Grid()", "SetSize Clear GetItem SetItem IsInBounds Count SizeX SizeY" },
@@ -104,6 +110,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
 
+        // Recycling list, rich text, typewriter.
+        { "Engine.SceneObject('vs'):AddComponent(CustomVerticalScroll)", "Clear AddLastItem RemoveItemAt RemoveFirstItem SetVerticalPosition KeepBottom forceKeepBottom grid" },
+        { "Engine.SceneObject('vi'):AddComponent(CustomVerticalScrollItem)", "RegisterLua SetUpdateCount Reset GetSize SetPosition UpdateItem" },
+        { "Engine.SceneObject('sr'):AddComponent(CustomScrollRect)", "OnEndDrag endDragCallback" },
+        { "Engine.SceneObject('et'):AddComponent(EmojiText)", "RegisterLua SetVerticesDirty OnPointerClick onClick text" },
+        { "Engine.SceneObject('tt'):AddComponent(Engine.Text)", "TypeText IsSkippable SkipTypeText" },
+        { "RichTextEscape", "Escape" },
+
         // Pay, share, outside sign-in and install attribution.
         { "PaySDKManager", "Instance" },
         { "PaySDKManager.Instance", "InitSDK PayAli PayWeChat PayiOS" },
@@ -114,17 +128,26 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "VessinLoginManager", "Instance" },
         { "VessinLoginManager.Instance", "IsSupported Authorize GetAppleOfficialButtonSprite GetAppleLogoSprite" },
         { "TrackingUtil", "initTracking register login reportPaymentStart reportPayment setEvent setProfile getDeviceId setPrintLog" },
-    };
 
-    /// <summary>Members the scripts are promised that the shell does not offer yet; move a name up when it is built.</summary>
-    public static TheoryData<string, string> StillToBuild => new()
-    {
+        // Effects and small visual behaviours.
+        { "Engine.SceneObject('fx'):AddComponent(EffectController)", "Play Stop Remove playAutomatically autoRemove isFlip onEffectEnd EffectTime TimeScale isAlive isPlaying" },
+        { "Engine.SceneObject('sh'):AddComponent(Shaker)", "Shake PositionScale RotationScale shakeSpeed" },
+        { "Engine.SceneObject('uc'):AddComponent(UnitClickEffect)", "Click Hide" },
+        { "Engine.SceneObject('sv'):AddComponent(SceneObjectVisible)", "SetViewport SetDefaultLayer SetDefaultHideLayer calculateVisible visible" },
+
+        // UI helper components and the gray and effect switches.
+        { "Engine.SceneObject('gm'):AddComponent(GuideHighlightMask)", "IsRaycastLocationValid targetRectTransform raycastTargetRect" },
+        { "Engine.SceneObject('sr'):AddComponent(SpriteReference)", "GetSprite" },
+        { "TooltipManager", "Show Hide" },
+        { "Engine.SceneObject('ub'):AddComponent(UIButton)", "SetGray SetUIEffect" },
+        { "UIEffectType", "None Light Dark Gray" },
         { "GameUtil", "SetGray SetUIEffect" },
-    };
+        { "Engine.SceneObject('go')", "SetGray" },
+        { "Engine.SceneObject('im'):AddComponent('Engine.UI.Image')", "SetGray SetUIEffect" },
 
-    [Theory(Skip = "not built yet: gray and UI effects of GameUtil")]
-    [MemberData(nameof(StillToBuild))]
-    public void Members_still_to_build(string target, string names) => Every_member_a_class_offers_the_scripts_is_there(target, names);
+        // Prologue video.
+        { "VessinPrologueVideoBridge", "IsAvailable Play Cancel" },
+    };
 
     /// <summary>Every name must be there: a function, a readable value, or a field that takes writes.</summary>
     [Theory]
@@ -229,6 +252,28 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
         { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
 
+        // Effects and small visual behaviours.
+        { "EffectController", "local e = Engine.SceneObject('e'):AddComponent(EffectController) e.autoRemove = false e.isFlip = true e.playAutomatically = false e.onEffectEnd = function() end e.TimeScale = 2 e:Play() local p = e.isPlaying e:Stop(true) return e.TimeScale * 10 + (p and 1 or 0) + (e.isPlaying and 100 or 0) + (e.isAlive and 1000 or 0) + e.EffectTime", 21.0 },
+        { "EffectController.Remove", "local e = Engine.SceneObject('e'):AddComponent(EffectController) e:Remove() return e.isFlip", false },
+        { "Shaker.Shake", "local s = Engine.SceneObject('s'):AddComponent(Shaker) s.shakeSpeed = 60 s.PositionScale = Engine.Vector3(1, 2, 0) s.RotationScale = Engine.Vector3(0, 0, 5) s:Shake(0.5, 0) return s.shakeSpeed + s.PositionScale.Y + s.RotationScale.Z", 67.0 },
+        { "UnitClickEffect.Click", "local u = Engine.SceneObject('u'):AddComponent(UnitClickEffect) u:Click(false) local shown = u.SceneObject.ActiveSelf u:Hide() return tostring(shown) .. tostring(u.SceneObject.ActiveSelf)", "truefalse" },
+        { "SceneObjectVisible", "local v = Engine.SceneObject('v'):AddComponent(SceneObjectVisible) v:SetViewport(0, 1) v:SetDefaultLayer(3) v:SetDefaultHideLayer(9) v.calculateVisible = false return tostring(v.visible) .. tostring(v.calculateVisible) .. v.SceneObject.Layer", "falsefalse8" },
+
+        // UI helper components and the gray and effect switches.
+        { "GuideHighlightMask.IsRaycastLocationValid", "local m = Engine.SceneObject('m'):AddComponent(GuideHighlightMask) m.targetRectTransform = nil local blocked = m:IsRaycastLocationValid(Engine.Vector2(1, 1), nil) m.raycastTargetRect = false return tostring(blocked) .. tostring(m:IsRaycastLocationValid(Engine.Vector2(1, 1), nil)) .. tostring(m.targetRectTransform)", "falsetruenil" },
+        { "SpriteReference.GetSprite", "return Engine.SceneObject('r'):AddComponent(SpriteReference):GetSprite('x') == nil", true },
+        { "TooltipManager.Show", "TooltipManager.Show('a') TooltipManager.Show(nil, 'b') TooltipManager.Hide() return true", true },
+        { "UIButton.SetGray", "local b = Engine.SceneObject('b'):AddComponent(UIButton) b:SetGray(true) b:SetUIEffect(UIEffectType.Light) return UIEffectType.Gray", 3L },
+        { "GameUtil.SetGray", "local o = Engine.SceneObject('g') local bare = Engine.SceneObject('h') o:AddComponent('Engine.UI.Image') GameUtil.SetGray(o, true) GameUtil.SetGray(bare, true) return tostring(o:GetComponent(UIButton) ~= nil) .. tostring(bare:GetComponent(UIButton) == nil)", "truetrue" },
+        { "GameUtil.SetUIEffect", "local img = Engine.SceneObject('i'):AddComponent('Engine.UI.Image') GameUtil.SetUIEffect(img, UIEffectType.Dark) GameUtil.SetGray(img, false) return img.SceneObject:GetComponent(UIButton) ~= nil", true },
+        { "SceneObject:SetGray", "local o = Engine.SceneObject('g') o:AddComponent('Engine.UI.Image') o:SetGray(true) return o:GetComponent(UIButton) ~= nil", true },
+        { "Image:SetUIEffect", "local img = Engine.SceneObject('i'):AddComponent('Engine.UI.Image') img:SetUIEffect(UIEffectType.Light) img:SetGray(true) return img.SceneObject:GetComponent(UIButton) ~= nil", true },
+
+        // Prologue video.
+        { "VessinPrologueVideoBridge.IsAvailable", "return VessinPrologueVideoBridge.IsAvailable()", true },
+        { "VessinPrologueVideoBridge.Play", "return VessinPrologueVideoBridge.Play('a.zbk', 'clip', 0, function() end)", false },
+        { "VessinPrologueVideoBridge.Cancel", "return VessinPrologueVideoBridge.Cancel(5)", false },
+
         // Pay, share, outside sign-in and install attribution: the static members (the bridges' instances want a
         // ready Lua host, so their calls are tried in tests/Shell.Tests/platform/AppSdkLuaSurfaceTests.cs).
         { "SharePlatform", "return math.type(SharePlatform.QZone) .. SharePlatform.Unknown .. SharePlatform.WeChat .. SharePlatform.WeChatMoments .. SharePlatform.QQ .. SharePlatform.QZone", "integer01234" },
@@ -238,6 +283,14 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         // Type arguments in both forms, the demo's typed load.
         { "typeof", "return tostring(typeof(TileMap.TileSheet))", "Shell.Dungeon.TileMap.TileSheet" },
         { "AssetBundleManager.LoadAsset", "return AssetBundleManager.LoadAsset('solo.zbk', 'note', typeof(Engine.TextAsset)).Name", "note" },
+
+        // Recycling list, rich text, typewriter.
+        { "CustomVerticalScrollItem.GetSize", "local o = Engine.SceneObject('r', typeof(Engine.RectTransform)); o.Transform.SizeDelta = Engine.Vector2(0, 24); return o:AddComponent(CustomVerticalScrollItem):GetSize()", 24.0 },
+        { "CustomVerticalScroll.grid", "local l = Engine.SceneObject('l'):AddComponent(CustomVerticalScroll); l.grid = 3; l.forceKeepBottom = false; return l.grid", 3.0 },
+        { "EmojiText.text", "local t = Engine.SceneObject('e'):AddComponent(EmojiText); t.text = 'a<a href=x>b</a>'; return t.text", "ab" },
+        { "Text.TypeText", "local t = Engine.SceneObject('t'):AddComponent(Engine.Text); t:TypeText('ab', 0.5); return t.text .. tostring(t:IsSkippable())", "atrue" },
+        { "Text.SkipTypeText", "local t = Engine.SceneObject('t'):AddComponent(Engine.Text); t:TypeText('a[speed=1]b'); t:SkipTypeText(); return t.text .. tostring(t:IsSkippable())", "abfalse" },
+        { "RichTextEscape.Escape", "return #RichTextEscape.Escape('<b>')", 6L },
     };
 
     [Theory]

@@ -21,6 +21,9 @@ function Scene:Start()
     -- the demo UI panel to its right.
     self.camera.OrthographicSize = 30
     self.camera.Transform.Position = Engine.Vector3(LEVEL_SIZE / 2, LEVEL_SIZE / 2, -10)
+    -- A new level shakes the view a little.
+    self.shaker = self.camera.SceneObject:AddComponent(Shaker)
+    self.shaker.PositionScale = Engine.Vector3(0.8, 0.8, 0)
     self:listenToPanel()
     log.Info("demo: level of " .. LEVEL_SIZE .. " x " .. LEVEL_SIZE .. " ready")
     PyxDebug.Log("click a floor cell to walk there")
@@ -30,16 +33,25 @@ end
 function Scene:listenToPanel()
     local panel = Engine.SceneObject.Find("/DemoScreen(Clone)/Panel")
     if IsNull(panel) then return end
-    EventListener.Get(panel.Transform:Find("NewLevel")).onClick = function() self:newLevel() end
+    local newLevel = EventListener.Get(panel.Transform:Find("NewLevel"))
+    newLevel.onClick = function() self:newLevel() end
+    -- Pointing at the button explains it in the tooltip.
+    newLevel.onEnter = function() TooltipManager.Show("换一张新地图") end
+    newLevel.onExit = function() TooltipManager.Hide() end
     EventListener.Get(panel.Transform:Find("Clear")).onClick = function() PyxDebug.Clear() end
     -- The emblem's Lua behaviour comes with the template; it binds when the emblem is first activated.
-    panel.Transform:Find("Emblem").SceneObject:SetActive(true)
+    self.emblem = panel.Transform:Find("Emblem").SceneObject
+    self.emblem:SetActive(true)
 end
 
 function Scene:newLevel()
     self.level:destroy()
     self.level = Level.new(sheet, LEVEL_SIZE)
     self.walker = Walker.new(self.level, self.level:startCell())
+    self.shaker:Shake(0.3, 0)
+    -- Every other level shows the emblem in gray.
+    self.gray = not self.gray
+    if self.emblem then self.emblem:SetGray(self.gray) end
     log.Info("demo: new level")
 end
 

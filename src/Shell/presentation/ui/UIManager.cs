@@ -190,6 +190,7 @@ public sealed class UIManager : ScriptBehaviour
         if (guideMade) m_guideRoot.SetSiblingIndex(m_dialogRoot.GetSiblingIndex() + 1);
         m_waitingRoot = FindOrCreate(m_canvasRoot, "Waiting", out _);
         m_tooltipRoot = FindOrCreate(m_canvasRoot, "Tooltip", out _);
+        m_tooltipRoot.SceneObject.GetOrAddComponent<TooltipManager>();
         m_alertRoot = FindOrCreate(m_canvasRoot, "Alert", out _);
 
         onInit?.Call();

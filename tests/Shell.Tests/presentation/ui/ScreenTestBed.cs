@@ -8,22 +8,25 @@ using Shell.Tests.Core;
 namespace Shell.Tests.Presentation.UI;
 
 /// <summary>
-/// A headless run with the repository's built-in resources (the canvas "Moulds/Canvas") and "uibase.zbk" (the
-/// toast, message box and waiting templates) packed into the shipped folder, and the archive manager set up.
+/// A headless run with the repository's built-in resources (the canvas "Moulds/Canvas"), "uibase.zbk" (the
+/// toast, message box, waiting and tooltip templates) and "shader.zbk" (the button shader) packed into the shipped
+/// folder, and the archive manager set up.
 /// </summary>
 public abstract class ScreenTestBed : IDisposable
 {
-    private static readonly string[] s_folders = ["android", "resources", "uibase"];
+    private static readonly string[] s_folders = ["android", "resources", "uibase", "shader"];
 
     protected readonly TestRuntime Rt = TestRuntime.Start();
     private protected readonly LogCapture Logs = new();
     private readonly string _content = Path.Combine(Path.GetTempPath(), "screens-" + Guid.NewGuid().ToString("N"));
 
-    protected ScreenTestBed()
+    /// <param name="addContent">Writes further sources into the content folder (given) before it is packed.</param>
+    protected ScreenTestBed(Action<string>? addContent = null)
     {
         string repo = RepositoryRoot();
         foreach (var folder in s_folders)
             CopyFolder(Path.Combine(repo, "content", folder), Path.Combine(_content, folder));
+        addContent?.Invoke(_content);
         ContentBuilder.Build(new PackOptions
         {
             ContentFolder = _content,
