@@ -7,10 +7,13 @@ namespace Shell.Tests.Presentation.UI;
 /// <summary>The screen layers' and dialogs' Lua surface, called from Lua chunks through the real VM.</summary>
 public sealed class ScreenLuaSurfaceTests : ScreenTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
+    private readonly LuaServer _server;
 
     public ScreenLuaSurfaceTests()
     {
+        _server = new LuaServer();
         _server.StartBinding(null, null);
         Dialog.Reset();
     }
