@@ -61,9 +61,9 @@ public static class DesktopProgram
             Engine.Input.AttachToFrameLoop();
             try
             {
-                FirstScene.Register(settings);
+                StartScene.Register(settings);
                 LoadTimeHooks.Run(LoadTimePoint.BeforeFirstScene, shell);
-                SceneManager.LoadScene(FirstScene.Name);
+                SceneManager.LoadScene(StartScene.Name);
                 RunFrames(backend, settings, windowInput);
                 Runtime.NotifyQuit();
             }

@@ -32,8 +32,8 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
         RenderPipeline.AttachToFrameLoop();
         try
         {
-            FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = server.Port });
-            SceneManager.LoadScene(FirstScene.Name);
+            using var road = new DemoRoad(_content, server.Port);
+            road.Start(server.Port);
             var watch = System.Diagnostics.Stopwatch.StartNew();
             while (!(PyxLuaManager.luaIsReady && SceneObject.Find("/Level")?.GetComponent<TileMapBehaviour>() is not null) && watch.Elapsed < TimeSpan.FromSeconds(30))
             {
@@ -41,12 +41,12 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
                 runtime.Step(1f / 60f);
             }
             runtime.Steps(5);
-            var before = Shot(runtime, backend);
+            var before = WindowShot.Next(runtime, backend);
 
             Dialog.ShowMessage("你好");
             runtime.Steps(60); // the box springs in over 0.3 s, the dimmer fades in over 0.3 s
             Assert.True(UIManager.Instance.DialogRoot!.Find("Modal")!.SceneObject.ActiveSelf);
-            var after = Shot(runtime, backend);
+            var after = WindowShot.Next(runtime, backend);
 
             // A level pixel below the box, away from the on-screen log: the dimmer's half-black halves it.
             (int x, int y) level = (640, 80);
@@ -67,20 +67,5 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
         {
             RenderPipeline.DetachFromFrameLoop();
         }
-    }
-
-    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left.</summary>
-    private static Func<int, int, Color32> Shot(TestRuntime runtime, RaylibRenderBackend backend)
-    {
-        string file = Path.Combine(Path.GetTempPath(), $"dialog-{Guid.NewGuid():N}.png");
-        backend.RequestScreenshot(file);
-        runtime.Step();
-        var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-        File.Delete(file);
-        return (x, y) =>
-        {
-            int i = ((image.Height - 1 - y) * image.Width + x) * 4;
-            return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
-        };
     }
 }

@@ -8,6 +8,13 @@ local manager = PyxGameManager.Instance
 Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
 PyxSDKManager.Instance:InitSDK()
 
+-- The start-up screen stays until the scripts are running; the demo's own UI screen takes its place.
+local bootstrap = Engine.SceneObject.Find("/Bootstrap")
+if not IsNull(bootstrap) then
+  GameUtil.Destroy(bootstrap)
+  AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
+end
+
 -- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
 -- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest. It starts after the prologue.
 require "demo.prologue".play(function()

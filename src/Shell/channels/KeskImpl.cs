@@ -124,7 +124,7 @@ public sealed class KeskImpl : ChannelAdapter
             return;
         }
         ShowReloginPanel();
-        PyxDebug.Log("Kesk Pay:" + orderInfo);
+        PyxDebug.Log("Kesk Pay:" + OrderText.Shown(orderInfo));
     }
 
     public override string GetPayOrderArgs()

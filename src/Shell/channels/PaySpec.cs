@@ -1,3 +1,4 @@
+using Shell.Platform;
 using Shell.Core;
 
 namespace Shell.Channels;
@@ -41,7 +42,7 @@ public sealed record PaySpec(PayCheck Check, params PayValue[] Values)
         if (RechargeFirst && !TryDecode(recharge, PayTexts.Recharge, out r)) return null;
         if (!TryDecode(orderInfo, PayTexts.OrderInfo, out var o))
         {
-            if (Check == PayCheck.Logging) PyxDebug.Log(LogPrefix + orderInfo);
+            if (Check == PayCheck.Logging) PyxDebug.Log(LogPrefix + OrderText.Shown(orderInfo));
             return null;
         }
         if (r is null && !TryDecode(recharge, PayTexts.Recharge, out r)) return null;

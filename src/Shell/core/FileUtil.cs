@@ -74,7 +74,12 @@ public class FileUtil
     /// ends with '/'), all or nothing: see <see cref="ZipUnpacker"/>. Any error is logged and gives false, and the
     /// folder is left as it was.
     /// </summary>
-    public static bool UnpackFiles(string zipFile, string folder)
+    public static bool UnpackFiles(string zipFile, string folder) => UnpackFiles(zipFile, folder, null);
+
+    /// <summary>As <see cref="UnpackFiles(string, string)"/>, telling <paramref name="entryWritten"/> the count of
+    /// entries staged so far (on the calling thread), so that a long unpack can show its progress.</summary>
+    [LuaHidden]
+    public static bool UnpackFiles(string zipFile, string folder, Action<int>? entryWritten)
     {
         string? zipPath = PathGuard.ForRead(zipFile, nameof(UnpackFiles));
         string? folderPath = PathGuard.ForWrite(folder, nameof(UnpackFiles));
@@ -82,7 +87,7 @@ public class FileUtil
         try
         {
             using var archive = ZipFile.OpenRead(zipPath);
-            new ZipUnpacker(folder, folderPath).Unpack(archive);
+            new ZipUnpacker(folder, folderPath, entryWritten).Unpack(archive);
             return true;
         }
         catch (Exception e)

@@ -17,11 +17,14 @@ internal sealed class ZipUnpacker
     private readonly string _target;
     private readonly string _textRoot;
     private readonly List<(ZipArchiveEntry Entry, string Relative, bool IsFolder)> _plan = new();
+    private readonly Action<int>? _entryWritten;
 
     /// <param name="folderText">The folder as the caller wrote it (joined to entry names as they are).</param>
     /// <param name="target">Its real path, already confined by <see cref="PathGuard"/>.</param>
-    public ZipUnpacker(string folderText, string target)
+    /// <param name="entryWritten">Called with the count of entries written so far, on the unpacking thread.</param>
+    public ZipUnpacker(string folderText, string target, Action<int>? entryWritten = null)
     {
+        _entryWritten = entryWritten;
         _folderText = folderText;
         _target = Path.TrimEndingDirectorySeparator(target);
         _textRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(PathGuard.Joined(folderText)));
@@ -113,12 +116,14 @@ internal sealed class ZipUnpacker
     {
         long perEntry = CoreSettings.UnpackMaxEntryBytes, left = CoreSettings.UnpackMaxTotalBytes;
         var buffer = new byte[CopyBufferSize];
+        int written = 0;
         foreach (var (entry, relative, isFolder) in _plan)
         {
             string path = Path.Join(staging, relative);
             if (isFolder)
             {
                 Directory.CreateDirectory(path);
+                _entryWritten?.Invoke(++written);
                 continue;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -126,6 +131,7 @@ internal sealed class ZipUnpacker
                 throw new InvalidDataException($"The zip unpacks to more than {CoreSettings.UnpackMaxTotalBytes} bytes in all.");
             using var output = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
             left -= ZipEntryReader.CopyTo(entry, output, Math.Min(perEntry, left), buffer);
+            _entryWritten?.Invoke(++written);
         }
     }
 

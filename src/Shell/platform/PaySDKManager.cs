@@ -50,7 +50,7 @@ public sealed class PaySDKManager : LuaBehaviourBase
         if (paySDKUtils is null) return;
         if (!ShellJson.TryParseObject(orderInfo, out var order))
         {
-            PyxDebug.Log(WeChatOrderFailed + Shown(orderInfo));
+            PyxDebug.Log(WeChatOrderFailed + OrderText.Shown(orderInfo));
             return;
         }
         var v = new string[WeChatOrderKeys.Length];
@@ -107,10 +107,4 @@ public sealed class PaySDKManager : LuaBehaviourBase
         order.TryGetPropertyValue(key, out var node)
             ? ShellJson.TextOf(node)
             : throw new KeyNotFoundException($"The order has no \"{key}\".");
-
-    // An order text carries its signature: on screen whole only in debug mode, otherwise by its length.
-    private static string Shown(string? orderInfo) =>
-        GameUtil.isDebug && orderInfo is not null
-            ? orderInfo
-            : string.Format(CultureInfo.InvariantCulture, "<order text of {0} characters>", orderInfo?.Length ?? 0);
 }

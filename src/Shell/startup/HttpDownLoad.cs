@@ -82,7 +82,8 @@ public sealed class HttpDownLoad
     {
         try
         {
-            var head = BackgroundHttp.Head(url, BackgroundHttp.DefaultTimeout, _stop.Token);
+            // The length request shares the transfer's 10 s limit: a silent host must not hold the start-up longer.
+            var head = BackgroundHttp.Head(url, RequestTimeout, _stop.Token);
             if (head.StatusCode is >= 200 and < 300 && head.ContentLength is long length and >= 0)
             {
                 isSuccess = true;

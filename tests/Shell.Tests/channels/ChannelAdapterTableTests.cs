@@ -151,20 +151,21 @@ public sealed class ChannelAdapterTableTests : ChannelTestBed
 
     public static TheoryData<string, string, string, string, string> PayEdges => new()
     {
-        // channel, orderInfo, recharge, expected Java calls, expected debug-log line ("" none)
-        { "Tamsk", "not json", Recharge, "", "充值服务器返回:not json" },
+        // channel, orderInfo, recharge, expected Java calls, expected debug-log line ("" none); outside debug mode an
+        // unreadable order text, which may carry its signature, is shown by its length
+        { "Tamsk", "not json", Recharge, "", "充值服务器返回:<order text of 8 characters>" },
         { "Tamsk", """{"order_id":"o","notify_url":"n"}""", "not json", "", "" },
         { "Tamsk", """{"order_id":"o","notify_url":"n"}""", "[1]", "", "" },
-        { "Norvik", "[]", Recharge, "", "充值服务器返回:[]" },
+        { "Norvik", "[]", Recharge, "", "充值服务器返回:<order text of 2 characters>" },
         { "Coppin", "bad", "bad", "", "" },
-        { "Coppin", "bad", Recharge, "", "Coppin Pay:bad" },
+        { "Coppin", "bad", Recharge, "", "Coppin Pay:<order text of 3 characters>" },
         { "Vantor", """{"order_id":"o","callback":"eA=="}""", Recharge, "pay(o,600,R.name,content,x)", "" },
         { "Selk", """{"accessKey":"k","orderNumber":"n"}""", Recharge, "pay(R.name,content,600,k,n,viplevel,12,party,roleID,r.name,serverName)", "" },
         { "Tessel", """{"order_id":"o"}""", Recharge, "pay(o,6)", "" },
         { "Brisa", """{"order_id":"o","product_id":"abc"}""", Recharge, "pay(o,abc,0)", "" },
         { "Orlent", """{"order_id":"o"}""", "bad", "", "" },
         { "Ferno", "bad", Recharge, "", "" },
-        { "Quarn", """{"value":null}""", Recharge, "", "充值服务器返回:{\"value\":null}" },
+        { "Quarn", """{"value":null}""", Recharge, "", "充值服务器返回:<order text of 14 characters>" },
         { "Quarn", """{"value":{"cp_order_id":"c","sign":"s","sign_type":"md5","buy_amount":2,"user_info":"u","total_price":12.5,"product_id":"p","product_subject":"ps","product_body":"pb","product_unit":"pu","app_id":"a","uid":"id","product_per_price":6,"create_time":1700000000000,"pay_type":3}}""",
             Recharge, "pay(c,s,md5,2,u,12.5,p,ps,pb,pu,a,id,6,1700000000000,3)", "" },
     };

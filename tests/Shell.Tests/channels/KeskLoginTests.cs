@@ -172,14 +172,14 @@ public sealed class KeskLoginTests : ChannelTestBed
     }
 
     [Fact]
-    public void Pay_with_an_order_that_is_not_JSON_asks_for_a_new_login_and_logs_the_text()
+    public void Pay_with_an_order_that_is_not_JSON_asks_for_a_new_login_and_logs_its_length()
     {
         PyxDebug.Clear();
         _kesk.Pay("oops", "", "");
         Frames(1);
 
         Assert.Equal(KeskImpl.ReloginText, MessageBox);
-        Assert.Equal("Kesk Pay:oops", PyxDebug.mLines.Last());
+        Assert.Equal("Kesk Pay:<order text of 4 characters>", PyxDebug.mLines.Last());
         Assert.Equal("", Java);
 
         _kesk.Pay("""{"order_id":"o","url_params":"a=1&b=2"}""", "", "");

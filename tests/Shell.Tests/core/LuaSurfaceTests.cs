@@ -34,6 +34,12 @@ public sealed class LuaSurfaceTests : IDisposable
     [InlineData("return GameUtil.localDebugKey", "pyxdebug_local")]
     [InlineData("return GameUtil.Base64Decode(GameUtil.Base64Encode('hi'))", "hi")]
     [InlineData("return GameUtil.version_cfg_url == nil and GameUtil.isopenhotfix == nil", true)]
+    // What the start-up road's remote config writes, as the scripts read it.
+    [InlineData("return type(GameUtil.loginServer) .. math.type(GameUtil.loginServerPort)", "stringinteger")]
+    [InlineData("GameUtil.isAlias = true; local v = GameUtil.isAlias; GameUtil.isAlias = false; return v", true)]
+    [InlineData("return type(GameUtil.IsOpenHotFix) .. type(GameUtil.IsReviewing)", "booleanboolean")]
+    [InlineData("local u = GameUtil.GetVersionCfgUrl; return u == nil or type(u) == 'string'", true)]
+    [InlineData("return GameStartController == nil and GameBootstrap == nil", true)]
     [InlineData("return PathUtil.GetURLFileSuffix('a/b.png?v=1.2')", "png")]
     [InlineData("return PathUtil.Platform", "android")]
     [InlineData("local p, shipped = PathUtil.GetAssetBundleFilePathEx('x.zbk'); return shipped", true)]

@@ -50,7 +50,13 @@ public sealed class DemoContentTests : IDisposable
 
         var bootstrap = AssetArchive.LoadFromFile(_pack.OutputFile("android/bootstrap/bootstrap.zbk"))!;
         var clone = EngineObject.Instantiate(bootstrap.LoadAsset<SceneObject>("bootstrap")!);
-        Assert.NotNull(clone.Transform.Find("progress/bar"));
+        // The objects the start-up road finds by path under its screen.
+        foreach (var path in new[] { "bottom", "logo", "loginTipVi", "loginTip12", "Image", "bottom/bar", "bottom/bar/progress", "bottom/bar/Text", "bottom/VersionText" })
+            Assert.True(clone.Transform.Find(path) is not null, path);
+        var dialog = EngineObject.Instantiate(bootstrap.LoadAsset<SceneObject>("UpdateDialog")!);
+        foreach (var path in new[] { "Text", "ButtonOK", "ButtonCancel" })
+            Assert.True(dialog.Transform.Find(path) is not null, path);
+        Assert.NotNull(bootstrap.LoadAsset<Sprite>("bg_loading2_day"));
     }
 
     [Fact]

@@ -7,8 +7,8 @@ using Shell.LuaHost;
 
 namespace Desktop.Tests;
 
-/// <summary>The first scene's road run headless in this process: manifest, Lua host, demo scripts, game server.</summary>
-public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
+/// <summary>The start-up road run headless in this process: remote config, patches, manifest, Lua host, demo scripts, game server.</summary>
+public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
 {
     private const int LevelSize = 51;
 
@@ -17,11 +17,13 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     private readonly IRenderBackend _previousBackend = RenderPipeline.Backend;
     private readonly ScriptedInputSource _input = new();
     private readonly GameServer _server = GameServer.Start(0);
+    private readonly DemoRoad _road;
     private readonly TestRuntime _rt;
 
-    public FirstSceneTests(DemoContent content)
+    public StartSceneTests(DemoContent content)
     {
         _content = content;
+        _road = new DemoRoad(content, _server.Port);
         string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         _rt = TestRuntime.Start(new RuntimeOptions
@@ -45,6 +47,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
         RenderPipeline.DetachFromFrameLoop();
         _rt.Dispose();
         RenderPipeline.Backend = _previousBackend;
+        _road.Dispose();
         _server.Dispose();
     }
 
@@ -79,16 +82,17 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     [Fact]
     public void The_scripts_draw_the_level_walk_to_a_click_and_show_the_servers_echoes()
     {
-        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
-        SceneManager.LoadScene(FirstScene.Name);
+        _road.Start(_server.Port);
 
         var progress = new List<string>();
         Assert.True(StepInRealTimeUntil(() =>
         {
-            progress.AddRange(_backend.Labels.Select(l => l.Text).Where(t => t.StartsWith("Binding scripts", StringComparison.Ordinal)));
+            if (SceneObject.Find("/Bootstrap/bootstrap/bottom/bar/Text")?.GetComponent<Engine.UI.Text>() is { } tip
+                && tip.text.StartsWith("请稍候，正在加载本地资源(不消耗流量)...", StringComparison.Ordinal))
+                progress.Add(tip.text);
             return PyxLuaManager.luaIsReady && LevelMap() is not null;
         }), "the demo scripts did not start");
-        // The bar climbs through the binding's reports before the scripts take over.
+        // The start-up bar climbs through the binding's reports before the scripts take over.
         Assert.True(progress.Distinct().Count() >= 3, string.Join(" | ", progress.Distinct()));
         Assert.Equal(("127.0.0.1", _server.Port), (GameUtil.loginServer, GameUtil.loginServerPort));
 
@@ -117,8 +121,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     [Fact]
     public void The_panels_new_level_button_replaces_the_level_through_its_Lua_listener()
     {
-        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
-        SceneManager.LoadScene(FirstScene.Name);
+        _road.Start(_server.Port);
         Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
         var first = LevelMap()!.SceneObject;
 
@@ -139,8 +142,7 @@ public sealed class FirstSceneTests : IClassFixture<DemoContent>, IDisposable
     [Fact]
     public void A_Lua_behaviour_in_the_demo_screen_template_binds_once_the_host_is_ready_and_gets_its_updates()
     {
-        FirstScene.Register(new DesktopSettings { GameServerHost = "127.0.0.1", GameServerPort = _server.Port });
-        SceneManager.LoadScene(FirstScene.Name);
+        _road.Start(_server.Port);
         // The level comes after the prologue video, which decodes in real time.
         Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
         var emblem = SceneObject.Find("/DemoScreen(Clone)/Panel/Emblem")!;
