@@ -83,6 +83,9 @@ public sealed class HostileStreamTests : IDisposable
             received++;
         };
         long mostHeap = 0;
+        // Bounded in real time, not frames: while pool threads are held up on a loaded machine, frames with
+        // nothing to deliver pass by the million.
+        var draining = System.Diagnostics.Stopwatch.StartNew();
         while (!writer.IsCompleted || received < Volatile.Read(ref sent))
         {
             int before = received;
@@ -92,7 +95,7 @@ public sealed class HostileStreamTests : IDisposable
             mostWaiting = Math.Max(mostWaiting, _game.mMessageProcess!.WaitingBytes);
             if (frames % 20 == 0)
                 mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(forceFullCollection: false));
-            Assert.True(frames < 1_000_000, "the flood never drained");
+            Assert.True(draining.Elapsed < Eventually.Limit, "the flood never drained");
         }
         writer.Wait();
 
