@@ -7,8 +7,7 @@ namespace Shell.Tests.Presentation.UI;
 /// <summary>The screen layers' and dialogs' Lua surface, called from Lua chunks through the real VM.</summary>
 public sealed class ScreenLuaSurfaceTests : ScreenTestBed
 {
-    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
-    // thread the last test left as the main one.
+    // Made in the constructor, after the base has started the runtime on this thread: a Lua VM is made only there.
     private readonly LuaServer _server;
 
     public ScreenLuaSurfaceTests()
