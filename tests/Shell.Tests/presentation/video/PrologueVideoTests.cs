@@ -179,6 +179,8 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.True(Play("tiny", 8));
         var host = Host;
         host.player!.Started -= host.OnStarted;
+        // Nor its end: the decoder runs in real time, and on a loaded machine the clip ends within the stepped 7.5 s.
+        host.player.LoopPointReached -= host.OnCompleted;
         StepUntil(() => host.player.IsPrepared, "preparation");
         StepFor(7.5f);
         Assert.Empty(Ends);
