@@ -7,15 +7,16 @@ namespace Shell.Tests.Core.Assets;
 
 public sealed class AssetLuaSurfaceTests : AssetTestBed
 {
-    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
     private readonly LuaServer _server;
     private readonly LogCapture _log = new();
 
     public AssetLuaSurfaceTests()
     {
-        _server = new LuaServer();
         // No built-in config: the archive search then takes the patch folder into account without logging its absence.
         BuiltInAssetLoader.Source = static (_, _) => null;
+        _server = new LuaServer();
         _server.StartBinding(null, null);
     }
 

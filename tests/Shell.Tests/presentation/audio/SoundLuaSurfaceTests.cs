@@ -6,7 +6,8 @@ namespace Shell.Tests.Presentation.Audio;
 
 public sealed class SoundLuaSurfaceTests : SoundTestBed
 {
-    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
     private readonly LuaServer _server;
 
     public SoundLuaSurfaceTests()

@@ -17,7 +17,8 @@ public sealed class PrologueVideoTests : ScreenTestBed
 {
     private const string Archive = "clips.zbk";
     private const float Frame = 1f / 30f;
-    // Made in the constructor, after the base has started the runtime on this thread (a field initializer runs first).
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
     private readonly LuaServer _server;
 
     public PrologueVideoTests() : base(AddClips)
@@ -178,6 +179,8 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.True(Play("tiny", 8));
         var host = Host;
         host.player!.Started -= host.OnStarted;
+        // Nor its end: the decoder runs in real time, and on a loaded machine the clip ends within the stepped 7.5 s.
+        host.player.LoopPointReached -= host.OnCompleted;
         StepUntil(() => host.player.IsPrepared, "preparation");
         StepFor(7.5f);
         Assert.Empty(Ends);
