@@ -14,6 +14,8 @@ public sealed class ChatWindowTests : IClassFixture<DemoContent>
 
     public ChatWindowTests(DemoContent content) => _content = content;
 
+    // The chat stage opens after the start-up road and the 2-s prologue video, both in real time:
+    // 480 frames (8 s at 60 a second) leave room on a loaded machine, as for the level.
     [WindowFact]
     public void The_chat_list_shows_coloured_names_inline_sprites_and_gold_links()
     {

@@ -19,13 +19,16 @@ namespace Shell.Tests.LuaSurface;
 /// </summary>
 public sealed class LuaSurfaceTableTests : AssetTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
+    private readonly LuaServer _server;
     private readonly LogCapture _log = new();
 
     public LuaSurfaceTableTests()
     {
         GameUtil.isDebug = false;
         BuiltInAssetLoader.Source = static (_, _) => null;
+        _server = new LuaServer();
         _server.StartBinding(null, null);
         AssetBundleManager.Initialize();
     }
