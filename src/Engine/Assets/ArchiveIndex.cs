@@ -30,14 +30,7 @@ public sealed class ArchiveIndex
     [JsonPropertyName("assets")]
     public List<ArchiveIndexEntry> Assets { get; set; } = new();
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        MaxDepth = 32,
-    };
-
-    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, s_options);
+    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ArchiveIndexJson.Default.ArchiveIndex);
 
     /// <summary>Parses and checks an index; throws <see cref="InvalidDataException"/> with the reason when it is not one.</summary>
     public static ArchiveIndex Parse(ReadOnlySpan<byte> json)
@@ -45,7 +38,7 @@ public sealed class ArchiveIndex
         ArchiveIndex? index;
         try
         {
-            index = JsonSerializer.Deserialize<ArchiveIndex>(json, s_options);
+            index = JsonSerializer.Deserialize(json, ArchiveIndexJson.Default.ArchiveIndex);
         }
         catch (JsonException e)
         {
@@ -76,3 +69,8 @@ public sealed class ArchiveIndex
         }
     }
 }
+
+/// <summary>The index's JSON form, generated at build time: the first archive opened pays no reflection for it.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, MaxDepth = 32)]
+[JsonSerializable(typeof(ArchiveIndex))]
+internal sealed partial class ArchiveIndexJson : JsonSerializerContext;

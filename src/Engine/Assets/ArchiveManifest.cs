@@ -7,7 +7,7 @@ namespace Engine;
 /// The root manifest (asset "AssetBundleManifest" of the root archive): every archive's direct dependencies and
 /// the archives that carry a variant. Names compare exactly.
 /// </summary>
-public sealed class ArchiveManifest : EngineObject
+public sealed partial class ArchiveManifest : EngineObject
 {
     /// <summary>The asset name of the manifest in the root archive.</summary>
     public const string AssetName = "AssetBundleManifest";
@@ -75,7 +75,10 @@ public sealed class ArchiveManifest : EngineObject
 
     // ---- Stored form ---------------------------------------------------------------------------
 
-    private static readonly JsonSerializerOptions s_options = new() { WriteIndented = true, MaxDepth = 16 };
+    // Generated at build time, so reading the manifest at start-up pays no reflection.
+    [JsonSourceGenerationOptions(WriteIndented = true, MaxDepth = 16)]
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : JsonSerializerContext;
 
     private sealed class Stored
     {
@@ -84,7 +87,7 @@ public sealed class ArchiveManifest : EngineObject
     }
 
     public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(
-        new Stored { Archives = _archives.Select(a => new ManifestArchive(a, _variants.GetValueOrDefault(a, ""), _direct[a])).ToList() }, s_options);
+        new Stored { Archives = _archives.Select(a => new ManifestArchive(a, _variants.GetValueOrDefault(a, ""), _direct[a])).ToList() }, StoredJson.Default.Stored);
 
     /// <summary>Reads the stored form; throws <see cref="InvalidDataException"/> when it is not one.</summary>
     public static ArchiveManifest Parse(ReadOnlySpan<byte> json)
@@ -92,7 +95,7 @@ public sealed class ArchiveManifest : EngineObject
         Stored? stored;
         try
         {
-            stored = JsonSerializer.Deserialize<Stored>(json, s_options);
+            stored = JsonSerializer.Deserialize(json, StoredJson.Default.Stored);
         }
         catch (JsonException e)
         {

@@ -24,15 +24,6 @@ internal sealed class ExposedClass
     {
         Type = type;
         LuaName = luaName;
-        try
-        {
-            Build();
-        }
-        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or ArgumentException)
-        {
-            // One odd type must not stop the others from binding.
-            Engine.Log.Warning($"Lua class {luaName} is not fully exposed: {e.Message}");
-        }
     }
 
     public Type Type { get; }
@@ -42,15 +33,25 @@ internal sealed class ExposedClass
     /// <summary>The nearest exposed base class, whose instance members this class also shows.</summary>
     public ExposedClass? Base { get; set; }
 
-    public Dictionary<string, MethodGroup> StaticMethods { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, MethodGroup> InstanceMethods { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, CallTarget> StaticGetters { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, CallTarget> StaticSetters { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, CallTarget> InstanceGetters { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, CallTarget> InstanceSetters { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, MethodGroup> Operators { get; } = new(StringComparer.Ordinal);
-    public CallTarget? Constructor { get; private set; }
-    public List<KeyValuePair<string, long>> EnumValues { get; } = new();
+    // Each side is read off the type on first use: binding a class table needs only the static side, and the
+    // instance side waits for the first object of the class that reaches Lua, so start-up reflects little.
+    public Dictionary<string, MethodGroup> StaticMethods => StaticSide.Methods;
+    public Dictionary<string, CallTarget> StaticGetters => StaticSide.Getters;
+    public Dictionary<string, CallTarget> StaticSetters => StaticSide.Setters;
+    public CallTarget? Constructor => StaticSide.Constructor;
+    public List<KeyValuePair<string, long>> EnumValues => StaticSide.EnumValues;
+    public Dictionary<string, MethodGroup> InstanceMethods => InstanceSide.Methods;
+    public Dictionary<string, CallTarget> InstanceGetters => InstanceSide.Getters;
+    public Dictionary<string, CallTarget> InstanceSetters => InstanceSide.Setters;
+    public Dictionary<string, MethodGroup> Operators => InstanceSide.Operators;
+
+    private readonly object _gate = new();
+    private Members? _static;
+    private Members? _instance;
+
+    private Members StaticSide => Volatile.Read(ref _static) ?? BuildSide(ref _static, isStatic: true);
+
+    private Members InstanceSide => Volatile.Read(ref _instance) ?? BuildSide(ref _instance, isStatic: false);
 
     /// <summary>Instance members of this class and its exposed bases (the class's own win).</summary>
     public void CollectInstance(Dictionary<string, MethodGroup> methods, Dictionary<string, CallTarget> getters,
@@ -65,64 +66,100 @@ internal sealed class ExposedClass
 
     private string Member(string name) => LuaName + "." + name;
 
-    private void Build()
+    /// <summary>The members of one side of the class; operators, being static methods, live with the instance side.</summary>
+    private sealed class Members
+    {
+        public Dictionary<string, MethodGroup> Methods { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, CallTarget> Getters { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, CallTarget> Setters { get; } = new(StringComparer.Ordinal);
+        public Dictionary<string, MethodGroup> Operators { get; } = new(StringComparer.Ordinal);
+        public List<KeyValuePair<string, long>> EnumValues { get; } = new();
+        public CallTarget? Constructor { get; set; }
+    }
+
+    private Members BuildSide(ref Members? slot, bool isStatic)
+    {
+        lock (_gate)
+        {
+            if (slot is { } built) return built;
+            var side = new Members();
+            try
+            {
+                if (isStatic) BuildStatic(side);
+                else BuildInstance(side);
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or ArgumentException)
+            {
+                // One odd type must not stop the others from binding.
+                Engine.Log.Warning($"Lua class {LuaName} is not fully exposed: {e.Message}");
+            }
+            Volatile.Write(ref slot, side);
+            return side;
+        }
+    }
+
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.DeclaredOnly;
+
+    private void BuildStatic(Members side)
     {
         if (Type.IsEnum)
         {
             foreach (var name in Enum.GetNames(Type))
-                EnumValues.Add(new(name, Convert.ToInt64(Enum.Parse(Type, name), System.Globalization.CultureInfo.InvariantCulture)));
+                side.EnumValues.Add(new(name, Convert.ToInt64(Enum.Parse(Type, name), System.Globalization.CultureInfo.InvariantCulture)));
             return;
         }
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
-
-        var statics = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
-        var instances = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
-        var operators = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
+        const BindingFlags flags = Declared | BindingFlags.Static;
+        var methods = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
         foreach (var m in Type.GetMethods(flags))
+            if (!m.IsSpecialName && !Hidden(m) && IsCallable(m)) Add(methods, m.Name, m);
+        foreach (var kv in methods) side.Methods[kv.Key] = CallTargets.Register(new MethodGroup(Member(kv.Key), kv.Value, instance: false));
+        AddAccessors(side, flags, instance: false);
+        if (!Type.IsAbstract && !Type.IsInterface)
         {
-            if (Hidden(m) || !IsCallable(m)) continue;
-            if (m.IsSpecialName)
-            {
-                if (m.IsStatic && s_operators.TryGetValue(m.Name, out string? meta)) Add(operators, meta, m);
-                continue;
-            }
-            Add(m.IsStatic ? statics : instances, m.Name, m);
+            var ctors = Type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(c => !Hidden(c) && IsCallable(c)).Cast<MethodBase>().ToList();
+            if (ctors.Count > 0) side.Constructor = CallTargets.Register(new MethodGroup(Member("New"), ctors, instance: false));
+            if (Type.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0))
+                side.Constructor = CallTargets.Register(new ConstructorTarget(Member("New"), side.Constructor as MethodGroup, Type));
         }
-        foreach (var kv in statics) StaticMethods[kv.Key] = CallTargets.Register(new MethodGroup(Member(kv.Key), kv.Value, instance: false));
-        foreach (var kv in instances) InstanceMethods[kv.Key] = CallTargets.Register(new MethodGroup(Member(kv.Key), kv.Value, instance: true));
-        foreach (var kv in operators) Operators[kv.Key] = CallTargets.Register(new MethodGroup(Member(kv.Key), kv.Value, instance: false));
+    }
 
+    private void BuildInstance(Members side)
+    {
+        if (Type.IsEnum) return;
+        var methods = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
+        foreach (var m in Type.GetMethods(Declared | BindingFlags.Instance))
+            if (!m.IsSpecialName && !Hidden(m) && IsCallable(m)) Add(methods, m.Name, m);
+        var operators = new Dictionary<string, List<MethodBase>>(StringComparer.Ordinal);
+        foreach (var m in Type.GetMethods(Declared | BindingFlags.Static))
+            if (m.IsSpecialName && s_operators.TryGetValue(m.Name, out string? meta) && !Hidden(m) && IsCallable(m)) Add(operators, meta, m);
+        foreach (var kv in methods) side.Methods[kv.Key] = CallTargets.Register(new MethodGroup(Member(kv.Key), kv.Value, instance: true));
+        foreach (var kv in operators) side.Operators[kv.Key] = CallTargets.Register(new MethodGroup(Member(kv.Key), kv.Value, instance: false));
+        AddAccessors(side, Declared | BindingFlags.Instance, instance: true);
+    }
+
+    private void AddAccessors(Members side, BindingFlags flags, bool instance)
+    {
         foreach (var p in Type.GetProperties(flags))
         {
             if (Hidden(p) || p.GetIndexParameters().Length > 0 || !Plain(p.PropertyType)) continue;
-            bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
-                (isStatic ? StaticGetters : InstanceGetters)[p.Name] = CallTargets.Register(new AccessorTarget(Member(p.Name), p, !isStatic, setter: false));
+                side.Getters[p.Name] = CallTargets.Register(new AccessorTarget(Member(p.Name), p, instance, setter: false));
             if (p.SetMethod is { IsPublic: true })
-                (isStatic ? StaticSetters : InstanceSetters)[p.Name] = CallTargets.Register(new AccessorTarget(Member(p.Name), p, !isStatic, setter: true));
+                side.Setters[p.Name] = CallTargets.Register(new AccessorTarget(Member(p.Name), p, instance, setter: true));
         }
         foreach (var f in Type.GetFields(flags))
         {
             if (Hidden(f) || !Plain(f.FieldType)) continue;
-            var getters = f.IsStatic ? StaticGetters : InstanceGetters;
-            getters[f.Name] = CallTargets.Register(new AccessorTarget(Member(f.Name), f, !f.IsStatic, setter: false));
+            side.Getters[f.Name] = CallTargets.Register(new AccessorTarget(Member(f.Name), f, instance, setter: false));
             if (!f.IsInitOnly && !f.IsLiteral)
-                (f.IsStatic ? StaticSetters : InstanceSetters)[f.Name] = CallTargets.Register(new AccessorTarget(Member(f.Name), f, !f.IsStatic, setter: true));
+                side.Setters[f.Name] = CallTargets.Register(new AccessorTarget(Member(f.Name), f, instance, setter: true));
         }
         foreach (var e in Type.GetEvents(flags))
         {
             if (Hidden(e) || e.AddMethod is not { IsPublic: true }) continue;
-            bool isStatic = e.AddMethod.IsStatic;
-            (isStatic ? StaticGetters : InstanceGetters)[e.Name] = CallTargets.Register(new AccessorTarget(Member(e.Name), e, !isStatic, setter: false));
+            side.Getters[e.Name] = CallTargets.Register(new AccessorTarget(Member(e.Name), e, instance, setter: false));
             // Assigning the proxy back (o.Event = o.Event + f) is accepted and changes nothing further.
-            (isStatic ? StaticSetters : InstanceSetters)[e.Name] = CallTargets.Register(new EventAssignTarget(Member(e.Name), !isStatic));
-        }
-        if (!Type.IsAbstract && !Type.IsInterface)
-        {
-            var ctors = Type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(c => !Hidden(c) && IsCallable(c)).Cast<MethodBase>().ToList();
-            if (ctors.Count > 0) Constructor = CallTargets.Register(new MethodGroup(Member("New"), ctors, instance: false));
-            if (Type.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0))
-                Constructor = CallTargets.Register(new ConstructorTarget(Member("New"), Constructor as MethodGroup, Type));
+            side.Setters[e.Name] = CallTargets.Register(new EventAssignTarget(Member(e.Name), instance));
         }
     }
 

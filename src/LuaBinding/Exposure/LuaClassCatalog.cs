@@ -185,12 +185,15 @@ public static class LuaClassCatalog
         var result = new List<Assembly>();
         if (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") is not string list) return result;
         string runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
+        // Loaded ones are checked from their loaded form; only the others are read from disk.
+        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.OrdinalIgnoreCase);
+        byte[] needle = System.Text.Encoding.UTF8.GetBytes(self);
         foreach (string path in list.Split(Path.PathSeparator))
         {
-            if (path.Length == 0 || path.StartsWith(runtime, StringComparison.Ordinal)) continue;
+            if (path.Length == 0 || path.StartsWith(runtime, StringComparison.Ordinal) || loaded.Contains(Path.GetFileNameWithoutExtension(path))) continue;
             try
             {
-                if (!References(path, self)) continue;
+                if (!MayReference(path, needle) || !References(path, self)) continue;
                 result.Add(Assembly.Load(AssemblyName.GetAssemblyName(path)));
             }
             catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or InvalidOperationException)
@@ -200,6 +203,12 @@ public static class LuaClassCatalog
         }
         return result;
     }
+
+    /// <summary>
+    /// A reference names the assembly in the file's string heap, so a file without those bytes cannot hold one; this
+    /// cheap test spares the metadata reader for most files.
+    /// </summary>
+    private static bool MayReference(string path, byte[] name) => File.ReadAllBytes(path).AsSpan().IndexOf(name) >= 0;
 
     private static bool References(string path, string assemblyName)
     {

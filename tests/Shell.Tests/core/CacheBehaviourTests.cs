@@ -51,6 +51,23 @@ public sealed class CacheBehaviourTests : IDisposable
         Assert.Same(second, read(probe));
     }
 
+    [Theory]
+    [MemberData(nameof(Properties))]
+    public void Each_property_is_read_from_Lua_on_a_subclass(string name, Type kind, Func<Probe, Component?> read)
+    {
+        var o = new SceneObject(name);
+        var probe = o.AddComponent<Probe>();
+        using var server = new LuaBinding.LuaServer();
+        server.StartBinding(null, null);
+        server.SetGlobal("probe", probe);
+        Assert.Equal(true, server.DoString($"return probe.{name} == nil")?[0]);
+
+        var added = o.AddComponent(kind);
+        Assert.Same(added, read(probe));
+        Assert.Same(added, server.DoString($"return probe.{name}")?[0]);
+        Assert.Equal(name, server.DoString($"return probe.{name}.SceneObject.Name")?[0]);
+    }
+
     [Fact]
     public void There_is_one_property_per_kind()
     {

@@ -83,6 +83,9 @@ public sealed class HostileStreamTests : IDisposable
             received++;
         };
         long mostHeap = 0;
+        // Bounded by the wall clock, not a frame count: on a loaded machine the receive completions run late, and an
+        // idle frame yields so they get the processor.
+        var drainLimit = System.Diagnostics.Stopwatch.StartNew();
         while (!writer.IsCompleted || received < Volatile.Read(ref sent))
         {
             int before = received;
@@ -92,7 +95,9 @@ public sealed class HostileStreamTests : IDisposable
             mostWaiting = Math.Max(mostWaiting, _game.mMessageProcess!.WaitingBytes);
             if (frames % 20 == 0)
                 mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(forceFullCollection: false));
-            Assert.True(frames < 1_000_000, "the flood never drained");
+            Assert.True(drainLimit.Elapsed < TimeSpan.FromSeconds(60), "the flood never drained");
+            if (received == before)
+                Thread.Sleep(1);
         }
         writer.Wait();
 

@@ -206,6 +206,8 @@ public sealed class TcpClientTests : IDisposable
         var client = Client();
         client.Connect("game.test", 7701);
         var connection = ConnectFake(client);
+        // The first receive is armed on a pool thread after the connect; closing before it would leave nothing to complete.
+        Eventually.True(() => connection.ReceivesArmed > 0, what: "the first receive");
 
         client.Close();
         client.SendMessageToServer([1]);
