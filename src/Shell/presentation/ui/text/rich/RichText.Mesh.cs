@@ -64,14 +64,13 @@ public partial class RichText
             var offset = PixelAdjustPoint(reference) - reference;
             bool snap = offset.LengthSquared() >= 1e-10f;
             float unitsPerPixel = 1f / PixelsPerUnit;
-            for (int i = 0; i < _verts.Count; i++)
+            var quads = CollectionsMarshal.AsSpan(_verts)[..(_verts.Count & ~3)];
+            foreach (ref var v in quads)
             {
-                var v = _verts[i];
                 v.Position *= unitsPerPixel;
                 if (snap) v.Position += new Vector3(offset, 0);
-                tempVerts[i & 3] = v;
-                if ((i & 3) == 3) toFill.AddUIVertexQuad(tempVerts);
             }
+            toFill.AddUIVertexQuads(quads);
         }
         finally
         {
