@@ -14,13 +14,15 @@ public sealed class ChatWindowTests : IClassFixture<DemoContent>
 
     public ChatWindowTests(DemoContent content) => _content = content;
 
+    // The panel joins the demo screen after the start-up road and the 2-s prologue video, both in real time:
+    // 480 frames (8 s at 60 a second) leave room on a loaded machine, as for the level.
     [WindowFact]
     public void The_chat_list_shows_coloured_names_inline_sprites_and_gold_links()
     {
         string shot = Path.Combine(_content.Root, $"chat-{Guid.NewGuid():N}.png");
         using var server = GameServer.Start(0);
         var result = ProgramRunner.Run(TimeSpan.FromSeconds(90),
-            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "120", "--screenshot", shot);
+            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "480", "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

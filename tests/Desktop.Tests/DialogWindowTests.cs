@@ -3,7 +3,6 @@ using Engine;
 using Shell.Dungeon.TileMap;
 using Shell.LuaHost;
 using Shell.Presentation.UI;
-using StbImageSharp;
 
 namespace Desktop.Tests;
 
@@ -20,13 +19,8 @@ public sealed class DialogWindowTests : IClassFixture<DemoContent>
     [WindowFact]
     public void A_message_box_darkens_the_demo_under_it_and_shows_its_own_colour()
     {
-        string data = Path.Combine(_content.Root, "data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
         using var server = GameServer.Start(0);
-        using var runtime = TestRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(), PersistentDataPath = data, StreamingAssetsPath = _content.Output, ScreenWidth = 1280, ScreenHeight = 720,
-        });
+        using var runtime = WindowShot.StartRuntime(_content);
         using var backend = new RaylibRenderBackend(1280, 720, "Shell dialog test", targetFps: 0);
         RenderPipeline.Backend = backend;
         RenderPipeline.AttachToFrameLoop();

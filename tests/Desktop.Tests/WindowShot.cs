@@ -3,10 +3,21 @@ using StbImageSharp;
 
 namespace Desktop.Tests;
 
-/// <summary>Screenshots of a window test's next frame.</summary>
+/// <summary>Window tests' runtimes on the packed demo content, and screenshots of their next frame.</summary>
 internal static class WindowShot
 {
-    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left.</summary>
+    /// <summary>A runtime on the packed demo content with a fresh data folder and a hand-driven clock, in a 1280 x 720 screen.</summary>
+    public static TestRuntime StartRuntime(DemoContent content)
+    {
+        string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        return TestRuntime.Start(new RuntimeOptions
+        {
+            Clock = new ManualClock(), PersistentDataPath = data, StreamingAssetsPath = content.Output, ScreenWidth = 1280, ScreenHeight = 720,
+        });
+    }
+
+    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left (clamped to the picture).</summary>
     public static Func<int, int, Color32> Next(TestRuntime runtime, RaylibRenderBackend backend)
     {
         string file = Path.Combine(Path.GetTempPath(), $"window-{Guid.NewGuid():N}.png");
@@ -16,6 +27,8 @@ internal static class WindowShot
         File.Delete(file);
         return (x, y) =>
         {
+            x = Math.Clamp(x, 0, image.Width - 1);
+            y = Math.Clamp(y, 0, image.Height - 1);
             int i = ((image.Height - 1 - y) * image.Width + x) * 4;
             return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
         };

@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace LuaBinding.Tests;
 
 /// <summary>Lua-to-host calls with integer, number and boolean arguments and results must not allocate managed memory.</summary>
@@ -12,12 +14,9 @@ public class AllocationTests
         using var vm = new LuaVm();
         var run = (LuaFunction)vm.Server.DoString($"return function(n) local x for i = 1, n do x = {call} end return x end")![0]!;
         run.Call(1000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Call(1);
-        long baseline = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        run.Call(1_000_000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One call's bytes (the call's own arguments and results) are what a million calls may allocate.
+        long baseline = SteadyAllocation.Measure(() => run.Call(1));
+        long allocated = SteadyAllocation.Measure(() => run.Call(1_000_000), baseline);
         Assert.Equal(baseline, allocated);
     }
 }

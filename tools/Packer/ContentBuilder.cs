@@ -99,6 +99,7 @@ public sealed class ContentBuilder
             extension = ".mp4";
         }
         if (source.SigningKeyField is { } field && field.Asset == asset.Name) bytes = WithSigningKey(bytes, field.Field, where);
+        if (bytes is not null && asset.Type is AssetTypeNames.Template or AssetTypeNames.Scene) bytes = MapAreaBuilder.Expand(bytes, source.Folder, where);
         AssetChecks.Check(asset.Type, bytes, asset.Properties, where);
         if (bytes is not null && asset.Type is AssetTypeNames.Template or AssetTypeNames.Scene or AssetTypeNames.Data)
             CollectArchiveReferences(bytes, dependencies);

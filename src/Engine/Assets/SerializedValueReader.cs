@@ -10,8 +10,9 @@ namespace Engine;
 /// (name or number), colours ("#RRGGBB[AA]" or [r, g, b, a]), vectors, quaternions and rects (number arrays),
 /// byte arrays (Base64), arrays and lists, maps with text keys, nested plain classes and structs (objects),
 /// asset references ({"$asset": name, "archive": archive}) and, in templates, references to objects of the
-/// same template ({"$ref": path, "component": full type name}). Bad data throws <see cref="InvalidDataException"/>
-/// naming where it is.
+/// same template ({"$ref": path, "component": full type name}). Each object it fills gets
+/// <see cref="ISerializationHooks.OnAfterLoad"/> once its members are set. Bad data throws
+/// <see cref="InvalidDataException"/> naming where it is.
 /// </summary>
 internal sealed class SerializedValueReader
 {
@@ -56,6 +57,19 @@ internal sealed class SerializedValueReader
             {
                 throw Bad(at, "the value was refused: " + (e.InnerException ?? e).Message);
             }
+        }
+        if (target is ISerializationHooks hooks) AfterLoad(hooks, where);
+    }
+
+    private void AfterLoad(ISerializationHooks hooks, string where)
+    {
+        try
+        {
+            hooks.OnAfterLoad();
+        }
+        catch (Exception e)
+        {
+            throw Bad(where, "rebuilding after load failed: " + e.Message.TrimEnd('.'));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using TestSupport;
 
 
 namespace Engine.Tests.UI;
@@ -36,10 +37,7 @@ public sealed class FrameAllocationTests : IDisposable
     public void An_unchanged_frame_allocates_nothing()
     {
         _ui.Runtime.Steps(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _ui.Runtime.Steps(Frames);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Measure(() => _ui.Runtime.Steps(Frames)));
     }
 
     [Fact]
@@ -55,12 +53,16 @@ public sealed class FrameAllocationTests : IDisposable
                 _texts[(frame * 20 + i) % _texts.Length].text = labels[(frame + i) % labels.Length];
             _ui.Runtime.Step();
         }
-        for (int f = 0; f < 20; f++) Change(f);
-        long rebuilds = Graphic.MeshRebuildCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 20; f < 20 + Frames; f++) Change(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(Graphic.MeshRebuildCount - rebuilds >= Frames * 120, "a tenth of the screen is rebuilt each frame");
+        int frame = 0;
+        for (; frame < 20; frame++) Change(frame);
+        long fewestRebuilds = long.MaxValue;
+        long allocated = SteadyAllocation.Measure(() =>
+        {
+            long rebuilds = Graphic.MeshRebuildCount;
+            for (int end = frame + Frames; frame < end; frame++) Change(frame);
+            fewestRebuilds = Math.Min(fewestRebuilds, Graphic.MeshRebuildCount - rebuilds);
+        });
+        Assert.True(fewestRebuilds >= Frames * 120, "a tenth of the screen is rebuilt each frame");
         Assert.Equal(0, allocated);
     }
 }

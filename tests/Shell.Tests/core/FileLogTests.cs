@@ -9,6 +9,7 @@ public sealed partial class FileLogTests : IDisposable
 {
     private readonly TestRuntime _rt = TestRuntime.Start();
     private readonly LogWriter _saved = LoggerHelper.mLogWriter;
+    private readonly DateTime _madeFrom = DateTime.Now;
     private readonly LogWriter _writer;
 
     public FileLogTests()
@@ -55,8 +56,9 @@ public sealed partial class FileLogTests : IDisposable
     [Fact]
     public void The_file_is_named_by_the_day_the_writer_was_made()
     {
-        string day = DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
-        Assert.Equal(_rt.PersistentDataPath + "/log/log_" + day + ".txt", _writer.mLogFilePath);
+        // The writer was made between _madeFrom and now, which may lie either side of midnight.
+        string File(DateTime day) => _rt.PersistentDataPath + "/log/log_" + day.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".txt";
+        Assert.Contains(_writer.mLogFilePath, new[] { File(_madeFrom), File(DateTime.Now) });
         var old = new LogWriter(new DateTime(2024, 3, 9));
         Assert.EndsWith("/log/log_20240309.txt", old.mLogFilePath);
         old.Release();

@@ -65,9 +65,16 @@ public sealed class GameUtilReportTests : IClassFixture<AssetHostFixture>, IDisp
     [MemberData(nameof(PointReports))]
     public void Point_reports_carry_their_keys_in_order_and_sign_them(int point, string[] keys, string[] signed)
     {
-        string before = GameUtil.getSavePointKey(point, false);
-        string url = GameUtil.getSavePointKey(point, true);
-        string after = GameUtil.getSavePointKey(point, false);
+        // The signature covers the second of the report: take the three reads again if they straddled seconds.
+        string before, url, after;
+        int tries = 0;
+        do
+        {
+            before = GameUtil.getSavePointKey(point, false);
+            url = GameUtil.getSavePointKey(point, true);
+            after = GameUtil.getSavePointKey(point, false);
+        }
+        while (before != after && ++tries < 5);
 
         var (address, query) = Split(url);
         Assert.Equal(ReportSettings.Host + "/info_collect/tp?", address);

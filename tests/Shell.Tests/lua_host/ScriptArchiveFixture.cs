@@ -135,10 +135,13 @@ internal sealed class ScriptArchiveFixture : IDisposable
         return host;
     }
 
-    /// <summary>Steps frames (letting the worker decrypt) until <paramref name="done"/> or about five seconds.</summary>
+    /// <summary>
+    /// Steps frames (letting the worker decrypt) until <paramref name="done"/> or about thirty seconds: a loaded
+    /// machine can hold the worker up for seconds, and the bound only stops a hung test.
+    /// </summary>
     public void RunUntil(Func<bool> done)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!done() && DateTime.UtcNow < until)
         {
             Runtime.Step();

@@ -19,13 +19,16 @@ namespace Shell.Tests.LuaSurface;
 /// </summary>
 public sealed class LuaSurfaceTableTests : AssetTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
+    private readonly LuaServer _server;
     private readonly LogCapture _log = new();
 
     public LuaSurfaceTableTests()
     {
         GameUtil.isDebug = false;
         BuiltInAssetLoader.Source = static (_, _) => null;
+        _server = new LuaServer();
         _server.StartBinding(null, null);
         AssetBundleManager.Initialize();
     }
@@ -109,6 +112,9 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "TileMap.TileSheet()", "Get Lookup Contains Add Remove Names Ids Count" },
         { "TileMap.TileChunkManager()", "Initialize DeleteAllChunks DeleteChunk ChunkSize Initialized Chunk Settings" },
         { "TileMap.MeshMode", "SingleQuad QuadGrid" },
+        { "GameUtil.AddComponent(Engine.SceneObject('tm'), 'Shell.Dungeon.Map.TiledMap')", "GetMapWidthInPixelsScaled GetMapHeightInPixelsScaled GetMapRect GetMapRectInPixelsScaled TileWidthInPixelScaled TileHeightInPixelScaled AreTilesStaggered OnPointerDown OnPointerUp GetUnwalkableNodeByDir GetNearbyWalkableNodeByDir GetNearbyWalkableNode GetNearbyWalkableNode4 GetNodeFromPosition SetNodeWalkable GetNodeWalkable GetNodeSea FindPath GetPointByLocalPosition GetPointByWorldPosition GetWorldPositionByPoint UpdateBoatPosition AddExceptPoint PointIsValid RandomValidPoint IsCurrentMainlandBorderContains GetAreaBorderPoint clickHandler Orientation StaggerAxis StaggerIndex HexSideLength NumLayers NumTilesWide NumTilesHigh TileWidth TileHeight ExportScale MapWidthInPixels MapHeightInPixels nodes polygons" },
+        { "GameUtil.AddComponent(Engine.SceneObject('bl'), 'Shell.Dungeon.Map.TileBuildingLabel')", "SetLabelVisible SetLabelText GetLabelText LabelText LabelObject LabelOffset" },
+        { "GameUtil.AddComponent(Engine.SceneObject('to'), 'Shell.Dungeon.Map.TileObject')", "TileWidth TileHeight SetViewport SetDefaultLayer SetDefaultHideLayer calculateVisible visible" },
 
         // Recycling list, rich text, typewriter.
         { "Engine.SceneObject('vs'):AddComponent(CustomVerticalScroll)", "Clear AddLastItem RemoveItemAt RemoveFirstItem SetVerticalPosition KeepBottom forceKeepBottom grid" },
@@ -250,6 +256,8 @@ public sealed class LuaSurfaceTableTests : AssetTestBed
         { "Vector2Int", "local v = Vector2Int(1, 2) + Vector2Int(3, 4) return v.x * 10 + v.y", 46L },
         { "Node", "local n = Node(2, 3, 0) n.gCost = 4 n.hCost = 5 return n.fCost * 100 + n.x * 10 + n.y", 923L },
         { "AStar.FindPath", "local g = Grid() g:SetSize(5, 1, TileType.Floor) local a = AStarGrid(g) local path = AStar.FindPath(a:GetNodeFromPosition(0, 0), a:GetNodeFromPosition(4, 0), a) return #path * 10 + path[#path - 1].x", 44L },
+        { "TiledMap.FindPath", "local o = Engine.SceneObject('m') o:SetActive(false) local m = GameUtil.AddComponent(o, 'Shell.Dungeon.Map.TiledMap') m.NumTilesWide = 4 m.NumTilesHigh = 1 o:SetActive(true) return #m:FindPath(Engine.Vector2(0, 0), Engine.Vector2(3, 0)) * 10 + #m:FindPath(m:GetNodeFromPosition(3, 0), m:GetNodeFromPosition(Engine.Vector2(1.5, 0)))", 32L },
+        { "TileBuildingLabel.SetLabelText", "local l = GameUtil.AddComponent(Engine.SceneObject('b'), 'Shell.Dungeon.Map.TileBuildingLabel') l:SetLabelText('AB', false) return l:GetLabelText() .. l.LabelText", "ABAB" },
         { "TileSheet", "local t = TileMap.TileSheet() local s = Engine.Sprite.Create(Engine.Texture2D(2, 2), Engine.Rect(0, 0, 2, 2), Engine.Vector2(0, 0)) s.Name = 'wall' local id = t:Add(s) return t:Lookup(id) .. t.Count .. tostring(t:Contains('wall'))", "wall1true" },
 
         // Effects and small visual behaviours.

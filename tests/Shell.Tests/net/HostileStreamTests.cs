@@ -93,8 +93,9 @@ public sealed class HostileStreamTests : IDisposable
             frames++;
             mostInOneFrame = Math.Max(mostInOneFrame, received - before);
             mostWaiting = Math.Max(mostWaiting, _game.mMessageProcess!.WaitingBytes);
-            if (frames % 20 == 0)
-                mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(forceFullCollection: false));
+            // Live memory, collected first: uncollected garbage says nothing of what the client holds.
+            if (frames % 100 == 0)
+                mostHeap = Math.Max(mostHeap, GC.GetTotalMemory(forceFullCollection: true));
             Assert.True(drainLimit.Elapsed < TimeSpan.FromSeconds(60), "the flood never drained");
             if (received == before)
                 Thread.Sleep(1);

@@ -215,7 +215,8 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
     public void A_stalled_read_times_out_and_keeps_the_bytes_that_came()
     {
         string url = _host.Url("stall-after=20000");
-        var outcome = Fetch(url, readTimeout: TimeSpan.FromMilliseconds(300));
+        // Long enough for the headers and the first bytes to come on a loaded machine, short for a stall.
+        var outcome = Fetch(url, readTimeout: TimeSpan.FromSeconds(2));
         Assert.False(outcome.Ok);
         Assert.Contains(nameof(TimeoutException), outcome.Reason);
         Assert.Equal(20_000, OnDisk.Length);

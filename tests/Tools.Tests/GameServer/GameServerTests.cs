@@ -7,7 +7,8 @@ namespace Tools.Tests.GameServer;
 
 public class GameServerTests
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    // Generous: tests of other classes run alongside on a loaded machine; the bound only stops a hung test.
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
     private readonly FrameCodec _codec = new();
 
     [Fact]

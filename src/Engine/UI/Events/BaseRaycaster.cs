@@ -17,6 +17,9 @@ public abstract class BaseRaycaster : UIBehaviour
 
     public virtual int RenderOrderPriority => int.MinValue;
 
+    /// <summary>Whether this raycaster hits world objects (colliders) rather than UI; its hits sort after every UI hit.</summary>
+    public virtual bool HitsWorld => false;
+
     /// <summary>Appends what the pointer hits, in no particular order.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
 

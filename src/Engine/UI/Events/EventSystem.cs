@@ -83,6 +83,8 @@ public sealed class EventSystem : UIBehaviour
     {
         if (!ReferenceEquals(a.Module, b.Module))
         {
+            // The UI lies over the world whatever the cameras' depths: a pointer over a panel never reaches the map below.
+            if (a.Module!.HitsWorld != b.Module!.HitsWorld) return a.Module.HitsWorld ? 1 : -1;
             var ca = a.Module!.EventCamera;
             var cb = b.Module!.EventCamera;
             if (ca is not null && cb is not null && ca.Depth != cb.Depth) return cb.Depth.CompareTo(ca.Depth);

@@ -7,13 +7,16 @@ namespace Shell.Tests.Core.Assets;
 
 public sealed class AssetLuaSurfaceTests : AssetTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
+    private readonly LuaServer _server;
     private readonly LogCapture _log = new();
 
     public AssetLuaSurfaceTests()
     {
         // No built-in config: the archive search then takes the patch folder into account without logging its absence.
         BuiltInAssetLoader.Source = static (_, _) => null;
+        _server = new LuaServer();
         _server.StartBinding(null, null);
     }
 

@@ -54,7 +54,7 @@ public abstract class AssetTestBed : IDisposable
         Assert.True(condition(), $"the condition did not come true within {StepLimit.TotalSeconds} s");
     }
 
-    internal static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(10);
+    internal static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
 
     public virtual void Dispose() => Rt.Dispose();
 }

@@ -3,6 +3,7 @@ using Engine;
 using Shell.Core;
 using Shell.Core.Assets;
 using Shell.Tests.Core;
+using TestSupport;
 
 namespace Shell.Tests.Core.Assets;
 
@@ -189,8 +190,9 @@ public sealed class ObjectPoolTests : AssetTestBed
         }
         for (int i = 0; i < 10; i++) Round();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 10_000; i++) Round();
+        }));
     }
 }

@@ -6,9 +6,15 @@ namespace Shell.Tests.Presentation.Audio;
 
 public sealed class SoundLuaSurfaceTests : SoundTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
+    private readonly LuaServer _server;
 
-    public SoundLuaSurfaceTests() => _server.StartBinding(null, null);
+    public SoundLuaSurfaceTests()
+    {
+        _server = new LuaServer();
+        _server.StartBinding(null, null);
+    }
 
     public override void Dispose()
     {

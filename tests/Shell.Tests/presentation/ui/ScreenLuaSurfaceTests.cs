@@ -7,10 +7,12 @@ namespace Shell.Tests.Presentation.UI;
 /// <summary>The screen layers' and dialogs' Lua surface, called from Lua chunks through the real VM.</summary>
 public sealed class ScreenLuaSurfaceTests : ScreenTestBed
 {
-    private readonly LuaServer _server = new();
+    // Made in the constructor, after the base has started the runtime on this thread: a Lua VM is made only there.
+    private readonly LuaServer _server;
 
     public ScreenLuaSurfaceTests()
     {
+        _server = new LuaServer();
         _server.StartBinding(null, null);
         Dialog.Reset();
     }

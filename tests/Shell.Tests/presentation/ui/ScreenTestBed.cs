@@ -61,7 +61,7 @@ public abstract class ScreenTestBed : IDisposable
         throw new InvalidOperationException("The repository root (Shell.sln) was not found above the test folder.");
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

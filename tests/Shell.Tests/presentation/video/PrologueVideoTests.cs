@@ -17,10 +17,13 @@ public sealed class PrologueVideoTests : ScreenTestBed
 {
     private const string Archive = "clips.zbk";
     private const float Frame = 1f / 30f;
-    private readonly LuaServer _server = new();
+    // Made in the constructor: field initializers run before the base class starts this test's runtime, on whichever
+    // thread the last test left as the main one.
+    private readonly LuaServer _server;
 
     public PrologueVideoTests() : base(AddClips)
     {
+        _server = new LuaServer();
         _server.StartBinding(null, null);
         _server.DoString("""
             ends = {}
@@ -176,6 +179,8 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.True(Play("tiny", 8));
         var host = Host;
         host.player!.Started -= host.OnStarted;
+        // Nor its end: the decoder runs in real time, and on a loaded machine the clip ends within the stepped 7.5 s.
+        host.player.LoopPointReached -= host.OnCompleted;
         StepUntil(() => host.player.IsPrepared, "preparation");
         StepFor(7.5f);
         Assert.Empty(Ends);
