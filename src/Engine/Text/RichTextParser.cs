@@ -21,7 +21,6 @@ internal static class RichTextParser
         public int Start;
         public int End;
         public bool Matched;
-        public int Partner;
         public Color32 Color;
         public float Size;
         public float QuadSize;
@@ -29,14 +28,44 @@ internal static class RichTextParser
     }
 
     [ThreadStatic] private static List<Tag>? t_tags;
-    [ThreadStatic] private static List<int>? t_open;
+    [ThreadStatic] private static OpenTags? t_open;
+
+    /// <summary>
+    /// The open tags, a stack per kind: a closing tag always closes the latest open tag of its kind, and the style
+    /// is read from the stacks' tops, so deep nesting costs no more per tag than shallow.
+    /// </summary>
+    private sealed class OpenTags
+    {
+        private readonly List<int>[] _byKind = [new(), new(), new(), new(), new()];
+
+        public void Clear()
+        {
+            foreach (var stack in _byKind) stack.Clear();
+        }
+
+        public void Push(TagKind kind, int tag) => _byKind[(int)kind].Add(tag);
+
+        /// <summary>The latest open tag of the kind taken off its stack, or -1 when none is open.</summary>
+        public int Pop(TagKind kind)
+        {
+            var stack = _byKind[(int)kind];
+            if (stack.Count == 0) return -1;
+            int tag = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            return tag;
+        }
+
+        public bool Any(TagKind kind) => _byKind[(int)kind].Count > 0;
+
+        public int Latest(TagKind kind) => _byKind[(int)kind] is { Count: > 0 } stack ? stack[^1] : -1;
+    }
 
     /// <summary>Fills <paramref name="output"/> with one entry per UTF-16 unit of <paramref name="text"/>.</summary>
     public static void Parse(string text, bool richText, StyledChar baseStyle, float scale, List<StyledChar> output)
     {
         output.Clear();
         var tags = t_tags ??= new List<Tag>();
-        var open = t_open ??= new List<int>();
+        var open = t_open ??= new OpenTags();
         tags.Clear();
         open.Clear();
         if (richText) FindTags(text, tags, open);
@@ -63,8 +92,9 @@ internal static class RichTextParser
                 }
                 else
                 {
-                    if (tag.Closing) open.Remove(tag.Partner);
-                    else open.Add(nextTag);
+                    // Matched pairs nest within their kind, so a closing tag's partner is its kind's latest open tag.
+                    if (tag.Closing) open.Pop(tag.Kind);
+                    else open.Push(tag.Kind, nextTag);
                     style = Effective(baseStyle, tags, open, scale);
                 }
                 i = tag.End;
@@ -73,6 +103,7 @@ internal static class RichTextParser
             }
             output.Add(Classify(text, i, style));
         }
+        open.Clear();
     }
 
     private static StyledChar Classify(string text, int i, StyledChar style)
@@ -87,26 +118,20 @@ internal static class RichTextParser
         return style;
     }
 
-    private static StyledChar Effective(StyledChar baseStyle, List<Tag> tags, List<int> open, float scale)
+    /// <summary>The base style under the open tags: the latest colour and size win.</summary>
+    private static StyledChar Effective(StyledChar baseStyle, List<Tag> tags, OpenTags open, float scale)
     {
         var s = baseStyle;
-        foreach (int index in open)
-        {
-            var t = tags[index];
-            switch (t.Kind)
-            {
-                case TagKind.Bold: s.Bold = true; break;
-                case TagKind.Italic: s.Italic = true; break;
-                case TagKind.Color: s.Color = t.Color; break;
-                case TagKind.Size: s.PixelSize = Font.PixelSize(t.Size * scale); break;
-            }
-        }
+        if (open.Any(TagKind.Bold)) s.Bold = true;
+        if (open.Any(TagKind.Italic)) s.Italic = true;
+        if (open.Latest(TagKind.Color) is >= 0 and var color) s.Color = tags[color].Color;
+        if (open.Latest(TagKind.Size) is >= 0 and var size) s.PixelSize = Font.PixelSize(tags[size].Size * scale);
         return s;
     }
 
     // ---- Finding tags -------------------------------------------------------------------------
 
-    private static void FindTags(string text, List<Tag> tags, List<int> open)
+    private static void FindTags(string text, List<Tag> tags, OpenTags open)
     {
         for (int i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
         {
@@ -121,23 +146,15 @@ internal static class RichTextParser
             }
             else if (!tag.Closing)
             {
-                open.Add(index);
+                open.Push(tag.Kind, index);
             }
-            else
+            else if (open.Pop(tag.Kind) is >= 0 and var partner)
             {
                 // A closing tag closes the latest open tag of its kind; tags opened after that one stay open.
-                for (int k = open.Count - 1; k >= 0; k--)
-                {
-                    var candidate = tags[open[k]];
-                    if (candidate.Kind != tag.Kind) continue;
-                    candidate.Matched = true;
-                    candidate.Partner = index;
-                    tags[open[k]] = candidate;
-                    tag.Matched = true;
-                    tag.Partner = open[k];
-                    open.RemoveAt(k);
-                    break;
-                }
+                var opening = tags[partner];
+                opening.Matched = true;
+                tags[partner] = opening;
+                tag.Matched = true;
             }
             tags.Add(tag);
             i = end;

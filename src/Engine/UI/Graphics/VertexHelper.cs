@@ -47,6 +47,24 @@ public sealed class VertexHelper
         AddTriangle(start + 2, start + 3, start);
     }
 
+    /// <summary>Adds quads in one go: every four vertices as <see cref="AddUIVertexQuad"/> takes them.</summary>
+    public void AddUIVertexQuads(ReadOnlySpan<UIVertex> quads)
+    {
+        if (quads.Length % 4 != 0) throw new ArgumentException("Quads come in fours of vertices.", nameof(quads));
+        int start = _vertices.Count;
+        _vertices.AddRange(quads);
+        _indices.EnsureCapacity(_indices.Count + quads.Length / 4 * 6);
+        for (int q = start; q < start + quads.Length; q += 4)
+        {
+            _indices.Add(q);
+            _indices.Add(q + 1);
+            _indices.Add(q + 2);
+            _indices.Add(q + 2);
+            _indices.Add(q + 3);
+            _indices.Add(q);
+        }
+    }
+
     /// <summary>Adds vertices and their triangle indices (relative to the vertices added here).</summary>
     public void AddUIVertexStream(List<UIVertex> vertices, List<int> indices)
     {

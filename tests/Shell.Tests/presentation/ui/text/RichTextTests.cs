@@ -217,4 +217,28 @@ public sealed class TextInterpreterTests
         for (int at = 0; RichUI.TextInterpreter.NextTag(text, at, out int index, out int length); at = index + length) found.Add((index, length));
         Assert.Equal(expected, found);
     }
+
+    [Theory]
+    [InlineData("<material=shadow c=#00000080 x=1>")]
+    [InlineData("<material=>")]
+    [InlineData("<material= <material=outline x=2>")]
+    [InlineData("<//material=underline event=open args=a=b  h=2>")]
+    [InlineData("<material=gradient\tfrom=#fff to= x=1 =2 _y_=3 -z=4>")]
+    [InlineData("<material=u c=#fff é=1 h=2>")]
+    [InlineData("<material=u>")]
+    [InlineData("</material=x")]
+    public void The_opening_reader_finds_what_the_tag_patterns_match(string text)
+    {
+        var tag = System.Text.RegularExpressions.Regex.Match(text, @"<material=([^>\s]+)([^>]*)>");
+        bool read = RichUI.InterpretInfo.TryReadOpening(text, out var kind, out var attributes);
+        Assert.Equal(tag.Success, read);
+        if (!read) return;
+        Assert.Equal(tag.Groups[1].Value, kind.ToString());
+        Assert.Equal(tag.Groups[2].Value, attributes);
+        if (!System.Text.Ascii.IsValid(attributes)) return;
+        var expected = System.Text.RegularExpressions.Regex.Matches(attributes, @"(\w+)=([^\s]+)").Select(m => (m.Groups[1].Value, m.Groups[2].Value));
+        var found = new List<(string, string)>();
+        for (int at = 0; RichUI.InterpretInfo.NextAsciiItem(attributes, ref at, out var name, out var value);) found.Add((name, value));
+        Assert.Equal(expected, found);
+    }
 }

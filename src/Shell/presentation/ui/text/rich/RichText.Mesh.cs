@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 
@@ -22,7 +23,9 @@ public partial class RichText
             string laidOut = CalculateLayoutWithImage(base.text);
             var generated = CachedTextGenerator.Verts;
             _verts.Clear();
-            for (int i = 0; i < generated.Count - 4; i++) _verts.Add(generated[i]);
+            // All but the trailing quad after the last character.
+            if (generated is List<UIVertex> list) _verts.AddRange(CollectionsMarshal.AsSpan(list)[..Math.Max(0, list.Count - 4)]);
+            else for (int i = 0; i < generated.Count - 4; i++) _verts.Add(generated[i]);
             int glyphVerts = _verts.Count;
 
             var tags = textInterpreter.Parse(laidOut);
@@ -61,14 +64,13 @@ public partial class RichText
             var offset = PixelAdjustPoint(reference) - reference;
             bool snap = offset.LengthSquared() >= 1e-10f;
             float unitsPerPixel = 1f / PixelsPerUnit;
-            for (int i = 0; i < _verts.Count; i++)
+            var quads = CollectionsMarshal.AsSpan(_verts)[..(_verts.Count & ~3)];
+            foreach (ref var v in quads)
             {
-                var v = _verts[i];
                 v.Position *= unitsPerPixel;
                 if (snap) v.Position += new Vector3(offset, 0);
-                tempVerts[i & 3] = v;
-                if ((i & 3) == 3) toFill.AddUIVertexQuad(tempVerts);
             }
+            toFill.AddUIVertexQuads(quads);
         }
         finally
         {

@@ -23,7 +23,6 @@ public partial class RichText : Text, IPointerClickHandler
     private static readonly Regex ItemReg = InterpretInfo.ItemReg;
     private const char ReplaceChar = ' ';
 
-    private readonly UIVertex[] tempVerts = new UIVertex[4];
     private readonly TextInterpreter textInterpreter = new();
     private readonly List<Action<string, string>> clickHandler = new();
     private SpriteName[] inspectorSpriteList = [];

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace RichUI;
@@ -57,7 +58,7 @@ public sealed class TextInterpreter
 /// <summary>An opening material tag and the characters it encloses.</summary>
 public sealed class InterpretInfo
 {
-    private static readonly Regex TagReg = new(@"<material=([^>\s]+)([^>]*)>", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    private const string Opening = "<material=";
     internal static readonly Regex ItemReg = new(@"(\w+)=([^\s]+)", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
 
     public string str = "";
@@ -67,9 +68,7 @@ public sealed class InterpretInfo
     /// <summary>The effect the tag names, or none for other kinds (colour names among them).</summary>
     public Tag? MakeTag()
     {
-        var match = TagReg.Match(str);
-        if (!match.Success) return null;
-        string kind = match.Groups[1].Value;
+        if (!TryReadOpening(str, out var kind, out var attributes)) return null;
         Tag? tag = kind switch
         {
             "shadow" => new Shadow(),
@@ -81,7 +80,65 @@ public sealed class InterpretInfo
         if (tag is null) return null;
         tag.start = start;
         tag.end = end;
-        foreach (Match item in ItemReg.Matches(match.Groups[2].Value)) tag.SetValue(item.Groups[1].Value, item.Groups[2].Value);
+        if (!Ascii.IsValid(attributes))
+        {
+            foreach (Match item in ItemReg.Matches(attributes)) tag.SetValue(item.Groups[1].Value, item.Groups[2].Value);
+            return tag;
+        }
+        for (int at = 0; NextAsciiItem(attributes, ref at, out var name, out var value);) tag.SetValue(name, value);
         return tag;
+    }
+
+    /// <summary>The next match of "(\w+)=([^\s]+)" from <paramref name="at"/> in ASCII text, read by hand like the opening.</summary>
+    internal static bool NextAsciiItem(string text, ref int at, out string name, out string value)
+    {
+        while (at < text.Length)
+        {
+            if (!IsWord(text[at]))
+            {
+                at++;
+                continue;
+            }
+            int nameEnd = at;
+            while (nameEnd < text.Length && IsWord(text[nameEnd])) nameEnd++;
+            if (nameEnd + 1 < text.Length && text[nameEnd] == '=' && !char.IsWhiteSpace(text[nameEnd + 1]))
+            {
+                int valueEnd = nameEnd + 1;
+                while (valueEnd < text.Length && !char.IsWhiteSpace(text[valueEnd])) valueEnd++;
+                name = text[at..nameEnd];
+                value = text[(nameEnd + 1)..valueEnd];
+                at = valueEnd;
+                return true;
+            }
+            // No match starts inside a word that is not followed by "=" and a value.
+            at = nameEnd;
+        }
+        name = value = "";
+        return false;
+    }
+
+    private static bool IsWord(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';
+
+    /// <summary>
+    /// The first match of "&lt;material=([^&gt;\s]+)([^&gt;]*)&gt;" in <paramref name="text"/>, read by hand: a tag is
+    /// read on every mesh rebuild, and a regex match per tag cost more than the rest of the rebuild.
+    /// </summary>
+    internal static bool TryReadOpening(string text, out ReadOnlySpan<char> kind, out string attributes)
+    {
+        for (int at = text.IndexOf(Opening, StringComparison.Ordinal); at >= 0; at = text.IndexOf(Opening, at + 1, StringComparison.Ordinal))
+        {
+            int from = at + Opening.Length, to = from;
+            while (to < text.Length && text[to] != '>' && !char.IsWhiteSpace(text[to])) to++;
+            if (to == from) continue;
+            int close = text.IndexOf('>', to);
+            // Without a later ">" no later start matches either.
+            if (close < 0) break;
+            kind = text.AsSpan(from, to - from);
+            attributes = text.Substring(to, close - to);
+            return true;
+        }
+        kind = default;
+        attributes = "";
+        return false;
     }
 }
