@@ -6,7 +6,7 @@ namespace Desktop;
 public static class DesktopCommandLine
 {
     public const string Usage =
-        "usage: Shell.Desktop [--frames N] [--screenshot FILE] [--headless] [--content DIR] [--game-server HOST:PORT] [--safe-area-inset N]";
+        "usage: Shell.Desktop [--frames N] [--screenshot FILE] [--headless] [--content DIR] [--game-server HOST:PORT] [--safe-area-inset N] [--scenario NAME]";
 
     /// <summary>Parses the flags; throws <see cref="FormatException"/> with the reason for a bad command line.</summary>
     public static DesktopSettings Parse(IReadOnlyList<string> args)
@@ -36,6 +36,9 @@ public static class DesktopCommandLine
                 case "--safe-area-inset":
                     settings = settings with { SafeAreaInset = ParseInset(Value(args, ref i, flag)) };
                     break;
+                case "--scenario":
+                    settings = settings with { Scenario = ParseScenario(Value(args, ref i, flag)) };
+                    break;
                 default:
                     throw new FormatException($"Unknown argument \"{flag}\".");
             }
@@ -55,6 +58,13 @@ public static class DesktopCommandLine
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int inset) || inset > 10_000)
             throw new FormatException($"--safe-area-inset needs a whole number of pixels from 0 to 10000, not \"{text}\".");
         return inset;
+    }
+
+    private static string ParseScenario(string text)
+    {
+        if (text.Length > 32 || !text.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_'))
+            throw new FormatException($"--scenario needs a stage name of lower-case letters, digits and '_', not \"{text}\".");
+        return text;
     }
 
     private static int ParseFrames(string text)

@@ -64,6 +64,7 @@ public static class DesktopProgram
                 StartScene.Register(settings);
                 LoadTimeHooks.Run(LoadTimePoint.BeforeFirstScene, shell);
                 SceneManager.LoadScene(StartScene.Name);
+                if (settings.Scenario is { } stage) DemoScenario.Add(stage);
                 RunFrames(backend, settings, windowInput);
                 Runtime.NotifyQuit();
             }

@@ -23,4 +23,7 @@ public sealed record DesktopSettings
 
     /// <summary>Pixels of the window reported as cut out at the top and bottom, from --safe-area-inset N.</summary>
     public int SafeAreaInset { get; init; }
+
+    /// <summary>The demo stage opened once the menu is up, from --scenario NAME; null opens the first.</summary>
+    public string? Scenario { get; init; }
 }

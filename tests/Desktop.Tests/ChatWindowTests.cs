@@ -6,15 +6,15 @@ namespace Desktop.Tests;
 /// <summary>The demo's chat panel at the window's bottom left, read back from the program's last frame.</summary>
 public sealed class ChatWindowTests : IClassFixture<DemoContent>
 {
-    // The panel's list area in screen pixels from the top-left: the panel is 314 x 380 at (10, 10) from the
-    // bottom-left, its list 6 pixels in at the sides and bottom and 36 below the top.
-    private const int Left = 16, Right = 318, Top = 720 - 10 - 380 + 36, Bottom = 720 - 16;
+    // The panel's list area in screen pixels from the top-left: the panel is 314 x 380 at (10, 60) from the
+    // bottom-left (above the demo menu), its list 6 pixels in at the sides and bottom and 36 below the top.
+    private const int Left = 16, Right = 318, Top = 720 - 60 - 380 + 36, Bottom = 720 - 66;
 
     private readonly DemoContent _content;
 
     public ChatWindowTests(DemoContent content) => _content = content;
 
-    // The panel joins the demo screen after the start-up road and the 2-s prologue video, both in real time:
+    // The chat stage opens after the start-up road and the 2-s prologue video, both in real time:
     // 480 frames (8 s at 60 a second) leave room on a loaded machine, as for the level.
     [WindowFact]
     public void The_chat_list_shows_coloured_names_inline_sprites_and_gold_links()
@@ -22,7 +22,7 @@ public sealed class ChatWindowTests : IClassFixture<DemoContent>
         string shot = Path.Combine(_content.Root, $"chat-{Guid.NewGuid():N}.png");
         using var server = GameServer.Start(0);
         var result = ProgramRunner.Run(TimeSpan.FromSeconds(90),
-            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "480", "--screenshot", shot);
+            "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port, "--frames", "480", "--scenario", "chat", "--screenshot", shot);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

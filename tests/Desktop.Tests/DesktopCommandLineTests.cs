@@ -6,7 +6,7 @@ public class DesktopCommandLineTests
     public void Every_flag_lands_in_the_settings()
     {
         DesktopSettings settings = DesktopCommandLine.Parse(
-            ["--frames", "30", "--screenshot", "out/last.png", "--headless", "--content", "build/content", "--game-server", "127.0.0.1:7701", "--safe-area-inset", "40"]);
+            ["--frames", "30", "--screenshot", "out/last.png", "--headless", "--content", "build/content", "--game-server", "127.0.0.1:7701", "--safe-area-inset", "40", "--scenario", "chat"]);
 
         Assert.Equal(
             new DesktopSettings
@@ -18,6 +18,7 @@ public class DesktopCommandLineTests
                 GameServerHost = "127.0.0.1",
                 GameServerPort = 7701,
                 SafeAreaInset = 40,
+                Scenario = "chat",
             },
             settings);
     }
@@ -40,6 +41,9 @@ public class DesktopCommandLineTests
     [InlineData("--game-server", "host:")]
     [InlineData("--safe-area-inset", "-1")]
     [InlineData("--safe-area-inset", "99999")]
+    [InlineData("--scenario")]
+    [InlineData("--scenario", "chat')..")]
+    [InlineData("--scenario", "Chat")]
     [InlineData("--fullscreen")]
     public void Bad_command_lines_are_refused(params string[] args)
     {

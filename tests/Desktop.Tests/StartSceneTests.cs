@@ -1,6 +1,9 @@
 using System.Numerics;
 using DevHost.GameServer;
 using Engine;
+using Engine.UI;
+using Shell.Presentation.UI;
+using Shell.Presentation.Video;
 using Shell.Core;
 using Shell.Dungeon.TileMap;
 using Shell.LuaHost;
@@ -18,7 +21,7 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     private readonly ScriptedInputSource _input = new();
     private readonly GameServer _server = GameServer.Start(0);
     private readonly DemoRoad _road;
-    private readonly TestRuntime _rt;
+    private TestRuntime _rt;
 
     public StartSceneTests(DemoContent content)
     {
@@ -121,17 +124,12 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     [Fact]
     public void The_panels_new_level_button_replaces_the_level_through_its_Lua_listener()
     {
-        _road.Start(_server.Port);
-        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
+        StartDemo();
         var first = LevelMap()!.SceneObject;
 
-        var button = (Engine.UI.RectTransform)SceneObject.Find("/DemoScreen(Clone)/Panel/NewLevel")!.Transform;
-        var uiCamera = SceneObject.Find("/DemoScreen(Clone)")!.GetComponent<Engine.UI.Canvas>()!.WorldCamera;
-        Vector2 centre = Engine.UI.RectTransformUtility.WorldToScreenPoint(uiCamera, button.TransformPoint(new Vector3(button.Rect.Center, 0)));
-        _input.MousePosition = centre;
-        _rt.Step();
-        _input.PressMouseButton(0);
-        _rt.Step();
+        var button = (RectTransform)SceneObject.Find("/DemoScreen(Clone)/Panel/NewLevel")!.Transform;
+        var uiCamera = SceneObject.Find("/DemoScreen(Clone)")!.GetComponent<Canvas>()!.WorldCamera;
+        Press(button, uiCamera);
         Assert.NotEqual(Vector3.One, button.LocalScale); // the shared click effect sinks the pressed button
         _input.ReleaseMouseButton(0);
         Assert.True(StepUntil(() => LevelMap() is { } map && !ReferenceEquals(map.SceneObject, first), 10), "no new level after the click");
@@ -150,6 +148,224 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
         float before = emblem.Transform.LocalEulerAngles.Z;
         for (int i = 0; i < 10; i++) _rt.Step(1f / 60f);
         Assert.NotEqual(before, emblem.Transform.LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void The_menu_opens_the_screen_layers_stage_with_overlay_box_and_toast_and_goes_back_to_the_dungeon()
+    {
+        StartDemo();
+        Assert.Equal(["dungeon", "layers", "effects", "map", "chat", "voice", "restart"], MenuItems().Select(i => i.SceneObject.Name));
+
+        Click(MenuItem("layers"));
+        // The stage's panel loads asynchronously behind the waiting overlay.
+        Assert.Contains(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(StepUntil(() => UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)") is not null, 60), "the layers panel did not load");
+        Assert.DoesNotContain(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
+        Assert.True(Dialog.isShow, "no message box over the panel");
+        Assert.Null(LevelMap());
+        var panel = SceneObject.Find("/DemoScreen(Clone)")!.Transform.Find("Panel")!.SceneObject;
+        Assert.False(panel.ActiveSelf, "the dungeon's panel stays out of the stage");
+
+        Dialog.Hide();
+        Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: "消息框已关闭" }, 60),
+            "no toast after the message box closed");
+        var modal = UIManager.Instance.DialogRoot!.Find("Modal")!.SceneObject;
+        Assert.True(StepUntil(() => !modal.ActiveSelf, 60), "the dimmer stayed after the box closed");
+
+        Click(MenuItem("dungeon"));
+        Assert.True(StepUntil(() => LevelMap() is not null, 10), "the dungeon did not open again");
+        Assert.Null(UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)"));
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_effects_stage_grays_and_lights_buttons_shakes_its_panel_and_guides_to_one_button_under_a_mask()
+    {
+        StartDemo();
+        Click(MenuItem("effects"));
+        var panel = UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)") as RectTransform;
+        Assert.NotNull(panel);
+        RectTransform Button(string name) => (RectTransform)panel.Find(name)!;
+        Material? Look(string name) => Button(name).SceneObject.GetComponent<Image>()!.Material;
+
+        var plain = Look("Light");
+        Click(Button("Light"));
+        Assert.NotSame(plain, Look("Light"));
+
+        Click(Button("Guide"));
+        var mask = UIManager.Instance.GuideRoot!.Find("GuideMask")?.SceneObject.GetComponent<GuideHighlightMask>();
+        Assert.NotNull(mask);
+        Assert.Same(Button("Gray"), mask.targetRectTransform);
+        // Only the highlighted button takes the press through the mask; it ends the guide and turns gray.
+        var gray = Look("Gray");
+        Click(Button("Gray"));
+        Assert.True(mask == null, "the mask stays after the guided press");
+        Assert.NotSame(gray, Look("Gray"));
+
+        var rest = panel.LocalPosition;
+        Click(Button("Shake"));
+        Assert.True(StepUntil(() => panel.LocalPosition != rest, 10), "the panel did not shake");
+        Assert.True(StepUntil(() => panel.LocalPosition == rest, 120), "the panel did not come back to rest");
+
+        Click(MenuItem("dungeon"));
+        Assert.True(panel == null, "the effects panel stays after the stage closed");
+    }
+
+    [Fact]
+    public void The_whole_road_downloads_both_patches_runs_the_patched_scripts_and_a_second_run_downloads_nothing()
+    {
+        var messages = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Keep(LogEntry entry) => messages.Enqueue(entry.Message);
+        Log.MessageLogged += Keep;
+        try
+        {
+            StartDemo();
+            Assert.True(StepInRealTimeUntil(() => MenuItems().Any()), "no menu after the first run's road");
+            Assert.Contains("download:" + _road.Host.BaseUrl + "android1006/res_2_8.zip", messages);
+            Assert.Contains("download:" + _road.Host.BaseUrl + "android1006/data_3.zip", messages);
+            Assert.Contains(messages, m => m.StartsWith("[bundles] lua source=persistent", StringComparison.Ordinal));
+
+            // The second run: a new runtime on the same data folder, the applied versions already recorded.
+            var options = _rt.Options;
+            RenderPipeline.DetachFromFrameLoop();
+            _rt.Dispose();
+            messages.Clear();
+            _rt = TestRuntime.Start(options);
+            RenderPipeline.Backend = _backend;
+            RenderPipeline.AttachToFrameLoop();
+            StartDemo();
+            Assert.True(StepInRealTimeUntil(() => MenuItems().Any()), "no menu after the second run's road");
+            Assert.DoesNotContain(messages, m => m.StartsWith("download:", StringComparison.Ordinal));
+            Assert.Contains(messages, m => m.StartsWith("[bundles] lua source=persistent", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageLogged -= Keep;
+        }
+    }
+
+    [Fact]
+    public void A_press_skips_the_first_runs_prologue_and_the_next_run_goes_straight_to_the_menu()
+    {
+        _road.Start(_server.Port);
+        Assert.True(StepInRealTimeUntil(() => SceneObject.FindFirstComponent<VessinPrologueVideoHost>() is not null), "no prologue on the first run");
+        _input.PressMouseButton(0);
+        _rt.Step();
+        _input.ReleaseMouseButton(0);
+        Assert.True(StepUntil(() => MenuItems().Any(), 10), "the press did not skip the prologue");
+        Assert.Null(SceneObject.FindFirstComponent<VessinPrologueVideoHost>());
+
+        // The restart runs the road again; the prologue was seen, so the menu follows the scripts at once.
+        Click(MenuItem("restart"));
+        Assert.True(StepInRealTimeUntil(() => SceneObject.Find("/" + StartScene.BootstrapObjectName) is not null), "no restart");
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && MenuItems().Any()), "the demo did not come back");
+        Assert.Null(SceneObject.FindFirstComponent<VessinPrologueVideoHost>());
+    }
+
+    [Fact]
+    public void The_map_stage_shows_the_island_with_both_labels_sails_the_boat_over_the_sea_and_logs_a_clicked_cell()
+    {
+        StartDemo();
+        Click(MenuItem("map"));
+        var map = SceneObject.FindFirstComponent<Shell.Dungeon.Map.TiledMap>();
+        Assert.NotNull(map);
+        Assert.Null(LevelMap());
+        var labels = new[] { "Village", "Harbour" }.Select(n => map.Transform.Find(n)!.GetComponent<Shell.Dungeon.Map.TileBuildingLabel>()!).ToArray();
+        Assert.True(StepUntil(() => labels.All(l => l.LabelObject is { } o && o.ActiveSelf), 120), "the buildings' labels did not show");
+        Assert.Equal(["渔村", "港口"], labels.Select(l => l.LabelObject!.GetComponentInChildren<Text>()!.text.Replace("\n", "")));
+
+        var boat = map.Transform.Find("Boat")!;
+        var cells = new HashSet<(int, int)>();
+        for (int i = 0; i < 120; i++)
+        {
+            _rt.Step(1f / 30f);
+            var p = map.GetPointByWorldPosition(boat.Position);
+            cells.Add(((int)p.X, (int)p.Y));
+        }
+        Assert.True(cells.Count > 3, $"the boat visited {cells.Count} cells");
+        Assert.All(cells, c => Assert.True(map.GetNodeSea(c.Item1, c.Item2), $"the boat left the sea at {c}"));
+
+        var camera = Camera.Main!;
+        var screen = camera.WorldToScreenPoint(map.GetWorldPositionByPoint(2, 10));
+        _input.MousePosition = new Vector2(screen.X, screen.Y);
+        _rt.Step();
+        _input.PressMouseButton(0);
+        _rt.Step();
+        _input.ReleaseMouseButton(0);
+        Assert.True(StepUntil(() => _backend.Labels.Any(l => l.Text.StartsWith("map: cell 2,10", StringComparison.Ordinal)), 10),
+            "no log line for the clicked cell: " + string.Join(" | ", _backend.Labels.Select(l => l.Text)));
+
+        Click(MenuItem("dungeon"));
+        Assert.True(map == null, "the map stays after the stage closed");
+    }
+
+    [Fact]
+    public void The_menus_restart_releases_everything_and_the_start_scene_brings_the_demo_back_with_a_new_Lua_host()
+    {
+        StartDemo();
+        var level = LevelMap()!.SceneObject;
+        var host = PyxLuaManager.Instance!;
+
+        Click(MenuItem("restart"));
+        // Back on the start-up screen, whose road runs again to the demo.
+        Assert.True(StepInRealTimeUntil(() => level == null && SceneObject.Find("/" + StartScene.BootstrapObjectName) is not null),
+            "the start-up screen did not come back after the restart");
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null && MenuItems().Any()),
+            "the demo did not come back after the restart");
+        Assert.Equal(StartScene.Name, SceneManager.ActiveScene.Name);
+        Assert.NotSame(host, PyxLuaManager.Instance);
+    }
+
+    [Fact]
+    public void The_menus_voice_button_on_a_machine_without_a_microphone_records_nothing_and_says_so()
+    {
+        var previous = Engine.Audio.Microphone.Backend;
+        Engine.Audio.Microphone.Backend = new Engine.Audio.ScriptedCaptureBackend();
+        try
+        {
+            StartDemo();
+            Click(MenuItem("voice"));
+            const string said = "voice: no microphone on this machine, nothing is recorded";
+            Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: said }, 10), "no toast said so");
+            Assert.Contains(_backend.Labels, l => l.Text.Contains(said, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Engine.Audio.Microphone.Backend = previous;
+        }
+    }
+
+    private void StartDemo()
+    {
+        _road.Start(_server.Port);
+        Assert.True(StepInRealTimeUntil(() => PyxLuaManager.luaIsReady && LevelMap() is not null), "the demo scripts did not start");
+    }
+
+    private static IEnumerable<Transform> Children(Transform parent) =>
+        Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild);
+
+    /// <summary>The menu's buttons, left to right (the template's hidden item left out).</summary>
+    private static IEnumerable<RectTransform> MenuItems() =>
+        UIManager.Instance.HUDRoot!.Find("DemoMenu(Clone)") is { } bar
+            ? Children(bar).Where(c => c.SceneObject.ActiveSelf).Cast<RectTransform>()
+            : [];
+
+    private static RectTransform MenuItem(string name) => MenuItems().Single(i => i.SceneObject.Name == name);
+
+    /// <summary>Presses and releases the mouse over the menu button, one frame each.</summary>
+    private void Click(RectTransform button)
+    {
+        Press(button, UIManager.Instance.uiCamera);
+        _input.ReleaseMouseButton(0);
+        _rt.Step();
+    }
+
+    private void Press(RectTransform button, Camera? uiCamera)
+    {
+        _input.MousePosition = RectTransformUtility.WorldToScreenPoint(uiCamera, button.TransformPoint(new Vector3(button.Rect.Center, 0)));
+        _rt.Step();
+        _input.PressMouseButton(0);
+        _rt.Step();
     }
 
     private static bool PyxGameClientConnected() => Shell.Net.PyxGameClient.Instance?.isConnected == true;

@@ -8,27 +8,36 @@ local manager = PyxGameManager.Instance
 Engine.Log.Info("main: Wi-Fi " .. tostring(NativeManager.Instance:isWifi()))
 PyxSDKManager.Instance:InitSDK()
 
--- The start-up screen stays until the scripts are running; the demo's own UI screen takes its place.
+-- The demo menu along the bottom reaches each stage; after the prologue the dungeon opens first.
+local Menu = require "demo.menu"
+Menu.addStage {
+  name = "dungeon", label = "地牢", module = "demo.scene", object = "Demo",
+  -- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest.
+  available = function() return require "demo.sheet" end,
+}
+Menu.addStage { name = "layers", label = "界面", module = "demo.layers" }
+Menu.addStage { name = "effects", label = "特效", module = "demo.effects" }
+Menu.addStage { name = "map", label = "地图", module = "demo.map" }
+Menu.addStage { name = "chat", label = "聊天", module = "demo.chat", object = "Chat" }
+Menu.addAction("voice", "语音", function() require "demo.voice".toggle() end)
+-- Restart: everything is released and the app starts again from the scene "start".
+Menu.addAction("restart", "重启", function() AssetBundleManager.ReleaseAllAssets() end)
+
+-- The start-up screen stays until the scripts are running; the demo's own screens take its place. A host started
+-- without it runs the scripts alone, and whoever started it opens the stages.
 local bootstrap = Engine.SceneObject.Find("/Bootstrap")
 if not IsNull(bootstrap) then
   GameUtil.Destroy(bootstrap)
+  -- The dungeon's side panel, with its own canvas and camera.
   AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
+  require "demo.prologue".play(function()
+    Menu.show()
+    Menu.open(Menu.stages[1].name)
+  end)
 end
-
--- The level demo lives on one scene object whose Lua behaviour forwards the engine's events to "demo.scene".
--- It draws with the tile sheet of "tilemap.zbk"; a host without one runs the rest. It starts after the prologue.
-require "demo.prologue".play(function()
-  if require "demo.sheet" then
-    local demo = Engine.SceneObject("Demo")
-    GameUtil.AddComponent(demo, "Shell.LuaHost.LuaBehaviour"):DoFile("demo.scene")
-  end
-end)
 
 -- A scene object whose Lua class turns it a little every frame.
 Engine.SceneObject("Spinner"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.Spinner")
 
 -- Music, click sounds and a voice message recorded while V is held.
 Engine.SceneObject("SoundDemo"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("game.demo.SoundDemo")
-
--- The chat panel: a recycling list of rich-text messages over the demo screen.
-Engine.SceneObject("Chat"):AddComponent("Shell.LuaHost.LuaBehaviour"):DoFile("demo.chat")

@@ -57,4 +57,10 @@ function Chat:Update()
   end
 end
 
+-- Leaving the stage: the panel goes, and the messages with it, so that the next opening starts afresh.
+function Chat:OnDestroy()
+  if not IsNull(self.panel) then GameUtil.Destroy(self.panel) end
+  for i = #ChatLog.messages, 1, -1 do ChatLog.messages[i] = nil end
+end
+
 return Chat

@@ -31,8 +31,12 @@ end
 
 -- The demo UI panel's buttons: a new level, and a clear on-screen log.
 function Scene:listenToPanel()
-    local panel = Engine.SceneObject.Find("/DemoScreen(Clone)/Panel")
-    if IsNull(panel) then return end
+    -- Found through the screen: a panel hidden by another stage is not found by its path.
+    local screen = Engine.SceneObject.Find("/DemoScreen(Clone)")
+    if IsNull(screen) then return end
+    local panel = screen.Transform:Find("Panel").SceneObject
+    self.panel = panel
+    panel:SetActive(true)
     local newLevel = EventListener.Get(panel.Transform:Find("NewLevel"))
     newLevel.onClick = function() self:newLevel() end
     -- Pointing at the button explains it in the tooltip.
@@ -72,6 +76,15 @@ end
 
 -- Tear-down: when the demo object goes.
 function Scene:OnDestroy()
+    -- The panel belongs to this stage: hidden and unwired until the dungeon opens again.
+    if not IsNull(self.panel) then
+        local newLevel = EventListener.Get(self.panel.Transform:Find("NewLevel"))
+        newLevel.onClick, newLevel.onEnter, newLevel.onExit = nil, nil, nil
+        TooltipManager.Hide()
+        EventListener.Get(self.panel.Transform:Find("Clear")).onClick = nil
+        self.panel:SetActive(false)
+    end
+    if not IsNull(self.shaker) then GameUtil.Destroy(self.shaker) end
     self.link:close()
     self.level:destroy()
     log.Info("demo: closed")

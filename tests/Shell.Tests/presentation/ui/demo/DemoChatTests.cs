@@ -16,10 +16,11 @@ public sealed class DemoChatTests : IDisposable
     {
         UiCanvas.PackContent(Application.StreamingAssetsPath, "atlasitem", "chatdemo");
         Log.EchoToConsole = false;
-        // The demo screen is up before the scripts run, as in the program; main adds the chat panel to it.
+        // The demo screen is up before the chat stage opens, as in the program; the stage adds its panel to it.
         var ui = new UiCanvas();
         ui.Canvas.SceneObject.Name = "DemoScreen(Clone)";
         _host.Start();
+        Assert.Equal(true, ScriptArchiveFixture.Global("require('demo.menu').open('chat')"));
     }
 
     public void Dispose()
