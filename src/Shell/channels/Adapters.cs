@@ -91,7 +91,7 @@ public sealed class QuarnImpl() : JavaChannelAdapter<QuarnCallbackMessage>(JavaA
     {
         if (!ShellJson.TryParseObject(orderInfo, out var order) || order["value"] is not JsonObject value)
         {
-            PyxDebug.Log(PaySpec.OrderLogPrefix + OrderText.Shown(orderInfo));
+            PyxDebug.Log(PayRow.OrderLogPrefix + OrderText.Shown(orderInfo));
             return;
         }
         if (gameSDK is null) return;

@@ -15,7 +15,7 @@ public static class JavaAdapters
 
     private static Func<RoleRecord, object?> Text(string text) => _ => text;
 
-    public static readonly JavaAdapterSpec Corvel = new("com.wqr.dolk.corvelcorvel.GameSdk", JavaLookup.NewObjectThenInstance)
+    public static readonly JavaAdapterRow Corvel = new("com.wqr.dolk.corvelcorvel.GameSdk", JavaLookup.NewObjectThenInstance)
     {
         Start = StartStep.JavaInitSDK, Login = LoginStyle.Java, Logout = true, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Unchecked, O("uid"), O("username"), O("role"), O("serverId"), O("total_fee"), O("game_money"),
@@ -25,20 +25,20 @@ public static class JavaAdapters
         OrderArgs = true,
     };
 
-    public static readonly JavaAdapterSpec Gorlin = new("xin.quilse.olkin.gorlin.GorlinGame", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Gorlin = new("xin.quilse.olkin.gorlin.GorlinGame", JavaLookup.Instance)
     {
         Start = StartStep.JavaInitSDKWithFalse, Login = LoginStyle.Java, Logout = true, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Unchecked, O("order_id"), O("area_id"), O("role_name"), O("title"), O("amount"), O("sign"), Literal("extParams")),
     };
 
-    public static readonly JavaAdapterSpec Wendrel = new("com.halcotten.dolkvar.wendrel.GameSDK", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Wendrel = new("com.halcotten.dolkvar.wendrel.GameSDK", JavaLookup.Instance)
     {
         LookupInConstructor = true, InitDoesNothing = true,
         RoleCreate = [new("createRole", Id)],
         RoleUpgrade = [new("roleUpgrade", LevelAsInt)],
     };
 
-    public static readonly JavaAdapterSpec Brisa = new("com.halcotten.dolkvar.brisa.BrisaGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Brisa = new("com.halcotten.dolkvar.brisa.BrisaGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.OwnConfirmation,
         Pay = new(PayCheck.Unchecked, O("order_id"), O("product_id"), O("product_id", IntOrZero)),
@@ -46,32 +46,32 @@ public static class JavaAdapters
         ForwardedMethods = new HashSet<string>(StringComparer.Ordinal) { "enterGame", "payResult", "addictionInfo", "RegisterPush", "getOrderArgs" },
     };
 
-    public static readonly JavaAdapterSpec Tamsk = new("com.halcotten.dolkvar.tamsk.TamskGameSDK", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Tamsk = new("com.halcotten.dolkvar.tamsk.TamskGameSDK", JavaLookup.Instance)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Logout = true, Exit = ExitStyle.OwnConfirmation,
         Pay = new(PayCheck.Logging, O("order_id"), O("notify_url"), R("rmb"), R("name")) { Decodes = PayTexts.All },
         AllRoleReports = [new("reportRoleInfo", Id, Level, Name, ServerId, ServerName)],
     };
 
-    public static readonly JavaAdapterSpec Norvik = new("com.halcotten.norvik.NorvikGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Norvik = new("com.halcotten.norvik.NorvikGameSdk", JavaLookup.NewObject)
     {
         LookupInConstructor = true, InitDoesNothing = true, Exit = ExitStyle.OwnConfirmation,
         Pay = new(PayCheck.Logging, O("order_id"), O("transid")),
     };
 
-    public static readonly JavaAdapterSpec Coppin = new("dolkvar.coppin.CoppinGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Coppin = new("dolkvar.coppin.CoppinGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.JavaInitSDK, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Logging, O("order_id"), R("rmb"), R("name"), O("pay_notify")) { LogPrefix = "Coppin Pay:", RechargeFirst = true },
     };
 
-    public static readonly JavaAdapterSpec Hollet = new("xin.quilse.olkin.util.GameSdk", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Hollet = new("xin.quilse.olkin.util.GameSdk", JavaLookup.Instance)
     {
         Start = StartStep.JavaLoginWithPlatform, Login = LoginStyle.JavaWithPlatform, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Unchecked, O("order_id"), O("waresid"), O("money")),
     };
 
-    public static readonly JavaAdapterSpec TvBrisa = new("com.halcotten.tarvo.brisa.BrisaGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow TvBrisa = new("com.halcotten.tarvo.brisa.BrisaGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.OwnConfirmation,
         Pay = new(PayCheck.Unchecked, O("productName"), O("productDesc"), O("applicationID"), O("requestId"), O("amount"),
@@ -79,7 +79,7 @@ public static class JavaAdapters
         AllRoleReports = [new("reportRoleInfo", Level, Name, ServerId, Party)],
     };
 
-    public static readonly JavaAdapterSpec Tvsdk = new("xin.quilse.olkin.util.GameSdk", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Tvsdk = new("xin.quilse.olkin.util.GameSdk", JavaLookup.Instance)
     {
         Start = StartStep.JavaLoginWithPlatform, Login = LoginStyle.JavaWithPlatform, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Unchecked, O("order_id"), O("callback_url"), R("name"), R("rmb")),
@@ -88,12 +88,12 @@ public static class JavaAdapters
         RoleUpgrade = [new("reportRoleInfo", Level, Name, ServerId, Party, CreateTime, Text("2"), Balance)],
     };
 
-    public static readonly JavaAdapterSpec Quarn = new("dolkin.quarnos.sms.qn.QuarnGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Quarn = new("dolkin.quarnos.sms.qn.QuarnGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.JavaInitSDK, Login = LoginStyle.Java, Logout = true, Exit = ExitStyle.JavaExitSDK,
     };
 
-    public static readonly JavaAdapterSpec Sildo = new("com.olkinmoor.SILDOGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Sildo = new("com.olkinmoor.SILDOGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.OwnConfirmation,
         Pay = new(PayCheck.Unchecked, Role("server"), Role("roleID"), Role("level", Int), Role("serverName"), Role("name"),
@@ -101,14 +101,14 @@ public static class JavaAdapters
         AllRoleReports = [new("reportRoleInfo", Id, Level, Name, ServerId, Party)],
     };
 
-    public static readonly JavaAdapterSpec Vantor = new("com.halcotten.olkin.vantorhub.gamecenter.VantorGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Vantor = new("com.halcotten.olkin.vantorhub.gamecenter.VantorGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.Hybrid,
         Pay = new(PayCheck.Logging, O("order_id"), R("rmb", Fen), R("name"), R("content"), O("callback", Base64)),
         AllRoleReports = [new("reportUserGameInfoData", Id, Level, ServerName, Name, ServerId)],
     };
 
-    public static readonly JavaAdapterSpec Orlent = new("xin.quilse.olkin.orlent.OrlentGameSDK", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Orlent = new("xin.quilse.olkin.orlent.OrlentGameSDK", JavaLookup.Instance)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Logout = true, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Guarded, O("order_id"), R("rmb"), R("name"), Literal("extparma"), Role("roleID"), Role("name"),
@@ -118,13 +118,13 @@ public static class JavaAdapters
         RoleUpgrade = [new("roleUpgrade", Id, Name, Level, ServerId, ServerName, Balance, Vip, Party, CreateTime, Text("extparma"))],
     };
 
-    public static readonly JavaAdapterSpec SDK6172 = new("com.halcotten.m6172.Game6172SDK", JavaLookup.Instance)
+    public static readonly JavaAdapterRow SDK6172 = new("com.halcotten.m6172.Game6172SDK", JavaLookup.Instance)
     {
         Start = StartStep.JavaInitSDK, Login = LoginStyle.Java, Logout = true, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Guarded, O("order_id"), R("rmb"), R("name")),
     };
 
-    public static readonly JavaAdapterSpec Selk = new("com.halcotten.dolkvar.selk.SelkGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Selk = new("com.halcotten.dolkvar.selk.SelkGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.JavaInitSDK, Login = LoginStyle.Java, Exit = ExitStyle.Hybrid,
         Pay = new(PayCheck.Logging, R("name"), R("content"), R("rmb", FenText), O("accessKey"), O("orderNumber"), Role("viplevel"),
@@ -132,7 +132,7 @@ public static class JavaAdapters
         AllRoleReports = [new("reportRoleInfo", Id, Level, Name, ServerId, ServerName)],
     };
 
-    public static readonly JavaAdapterSpec Drummel = new("com.halcotten.dolkvar.DrummelUtil", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Drummel = new("com.halcotten.dolkvar.DrummelUtil", JavaLookup.NewObject)
     {
         LookupInConstructor = true, Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Logging, O("order_id"), O("notify_url"), Role("server", Int), Role("roleID"), Role("name"), R("rmb"),
@@ -141,27 +141,27 @@ public static class JavaAdapters
         RoleEnterGame = [new("reportEnterGame", Name, ServerIdAsInt)],
     };
 
-    public static readonly JavaAdapterSpec Plova = new("xin.quilse.olkin.util.GameSdk", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Plova = new("xin.quilse.olkin.util.GameSdk", JavaLookup.Instance)
     {
         Start = StartStep.JavaLoginWithPlatform, Login = LoginStyle.JavaWithPlatform, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Unchecked, O("order_id"), O("money"), O("productname"), O("productdesc"), Role("roleID"), Role("server")),
         AllRoleReports = [new("reportRoleInfo", Id, Name, Level, ServerId, ServerName)],
     };
 
-    public static readonly JavaAdapterSpec Tessel = new("com.halcotten.tessel.TsGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Tessel = new("com.halcotten.tessel.TsGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.JavaExit,
         Pay = new(PayCheck.Guarded, O("order_id"), R("rmb", Int)),
     };
 
-    public static readonly JavaAdapterSpec Ferno = new("com.kbz.dolkvar.cloudgame.FeGameSdk", JavaLookup.NewObject)
+    public static readonly JavaAdapterRow Ferno = new("com.kbz.dolkvar.cloudgame.FeGameSdk", JavaLookup.NewObject)
     {
         Start = StartStep.FacadeLogin, Login = LoginStyle.Java, Exit = ExitStyle.OwnConfirmation,
         Pay = new(PayCheck.Guarded, O("order_id"), O("pay_url")),
         OrderArgs = true,
     };
 
-    public static readonly JavaAdapterSpec Murrel = new("com.pwx.dolkvar.MurrelGameSdk", JavaLookup.Instance)
+    public static readonly JavaAdapterRow Murrel = new("com.pwx.dolkvar.MurrelGameSdk", JavaLookup.Instance)
     {
         LookupInConstructor = true, Start = StartStep.JavaInitSDK, Login = LoginStyle.Java, Exit = ExitStyle.JavaExitSDK,
         Pay = new(PayCheck.Logging, O("order_id"), O("notify_url"), R("rmb"), R("name")),

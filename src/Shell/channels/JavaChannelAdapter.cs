@@ -5,7 +5,7 @@ using Shell.Platform;
 namespace Shell.Channels;
 
 /// <summary>
-/// An adapter over one Java SDK object, driven by its row of the channel table (<see cref="JavaAdapterSpec"/>):
+/// An adapter over one Java SDK object, driven by its row of the channel table (<see cref="JavaAdapterRow"/>):
 /// the lookup, the start, and the Java calls each operation makes. Every call is made only when the handle
 /// exists; errors of the Java calls and of the pay texts reach the caller.
 /// </summary>
@@ -16,23 +16,23 @@ public abstract class JavaChannelAdapter : ChannelAdapter
     protected JavaObject? gameSDK;
 #pragma warning restore CA1051, IDE1006
 
-    protected JavaChannelAdapter(JavaAdapterSpec spec)
+    protected JavaChannelAdapter(JavaAdapterRow row)
     {
-        Spec = spec;
-        if (spec.LookupInConstructor) LookUp();
+        Row = row;
+        if (row.LookupInConstructor) LookUp();
     }
 
-    public JavaAdapterSpec Spec { get; }
+    public JavaAdapterRow Row { get; }
 
     /// <summary>The Java handle was found.</summary>
     public bool HasHandle => gameSDK is not null;
 
     public override void InitSDK(SceneObject host)
     {
-        if (Spec.InitDoesNothing) return;
+        if (Row.InitDoesNothing) return;
         AddReceiver(host);
-        if (!Spec.LookupInConstructor) LookUp();
-        switch (Spec.Start)
+        if (!Row.LookupInConstructor) LookUp();
+        switch (Row.Start)
         {
             case StartStep.JavaInitSDK: gameSDK?.Call("initSDK"); break;
             case StartStep.JavaInitSDKWithFalse: gameSDK?.Call("initSDK", false); break;
@@ -43,18 +43,18 @@ public abstract class JavaChannelAdapter : ChannelAdapter
 
     public override void Login(LoginPlatform platform)
     {
-        if (Spec.Login == LoginStyle.Java) gameSDK?.Call("login");
-        else if (Spec.Login == LoginStyle.JavaWithPlatform) gameSDK?.Call("login", ConfigPlatform);
+        if (Row.Login == LoginStyle.Java) gameSDK?.Call("login");
+        else if (Row.Login == LoginStyle.JavaWithPlatform) gameSDK?.Call("login", ConfigPlatform);
     }
 
     public override void Logout()
     {
-        if (Spec.Logout) gameSDK?.Call("logout");
+        if (Row.Logout) gameSDK?.Call("logout");
     }
 
     public override void ExitSDK()
     {
-        switch (Spec.Exit)
+        switch (Row.Exit)
         {
             case ExitStyle.OwnConfirmation: ShowExitConfirmation(); break;
             case ExitStyle.JavaExitSDK: gameSDK?.Call("exitSDK"); break;
@@ -68,24 +68,24 @@ public abstract class JavaChannelAdapter : ChannelAdapter
 
     public override void Pay(string orderInfo, string recharge, string roleInfo)
     {
-        if (Spec.Pay is not { } pay) return;
+        if (Row.Pay is not { } pay) return;
         var texts = pay.Decode(orderInfo, recharge, roleInfo, gameSDK is not null);
         if (texts is null) return;
         gameSDK!.Call("pay", pay.Read(texts));
     }
 
-    public override void RoleCreate(RoleRecord roleInfo) => Report(Spec.RoleCreate, roleInfo);
+    public override void RoleCreate(RoleRecord roleInfo) => Report(Row.RoleCreate, roleInfo);
 
-    public override void RoleEnterGame(RoleRecord roleInfo) => Report(Spec.RoleEnterGame, roleInfo);
+    public override void RoleEnterGame(RoleRecord roleInfo) => Report(Row.RoleEnterGame, roleInfo);
 
-    public override void RoleUpgrade(RoleRecord roleInfo) => Report(Spec.RoleUpgrade, roleInfo);
+    public override void RoleUpgrade(RoleRecord roleInfo) => Report(Row.RoleUpgrade, roleInfo);
 
     public override string GetPayOrderArgs() =>
-        Spec.OrderArgs && gameSDK is not null ? gameSDK.Call<string>("getOrderArgs") ?? "" : "";
+        Row.OrderArgs && gameSDK is not null ? gameSDK.Call<string>("getOrderArgs") ?? "" : "";
 
     public override void CallCustomMethod(string method, object?[] args)
     {
-        if (method is not null && Spec.ForwardedMethods.Contains(method)) gameSDK?.Call(method, []);
+        if (method is not null && Row.ForwardedMethods.Contains(method)) gameSDK?.Call(method, []);
     }
 
     /// <summary>Adds the channel's receiver to the host when it is missing; adapters without one add nothing.</summary>
@@ -104,17 +104,17 @@ public abstract class JavaChannelAdapter : ChannelAdapter
     {
         try
         {
-            switch (Spec.Lookup)
+            switch (Row.Lookup)
             {
                 case JavaLookup.NewObject:
-                    gameSDK = new JavaObject(Spec.JavaClass);
+                    gameSDK = new JavaObject(Row.JavaClass);
                     break;
                 case JavaLookup.Instance:
-                    using (var javaClass = new JavaClass(Spec.JavaClass))
+                    using (var javaClass = new JavaClass(Row.JavaClass))
                         gameSDK = javaClass.CallStatic<JavaObject>("instance");
                     break;
                 case JavaLookup.NewObjectThenInstance:
-                    gameSDK = new JavaObject(Spec.JavaClass);
+                    gameSDK = new JavaObject(Row.JavaClass);
                     gameSDK = gameSDK.CallStatic<JavaObject>("instance");
                     break;
             }
@@ -127,7 +127,7 @@ public abstract class JavaChannelAdapter : ChannelAdapter
 }
 
 /// <summary>A Java SDK adapter whose channel answers through the receiver <typeparamref name="TReceiver"/>.</summary>
-public abstract class JavaChannelAdapter<TReceiver>(JavaAdapterSpec spec) : JavaChannelAdapter(spec)
+public abstract class JavaChannelAdapter<TReceiver>(JavaAdapterRow row) : JavaChannelAdapter(row)
     where TReceiver : Component, new()
 {
     protected override void AddReceiver(SceneObject host) => host.GetOrAddComponent<TReceiver>();

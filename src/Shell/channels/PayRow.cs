@@ -17,7 +17,7 @@ public enum PayCheck
 }
 
 /// <summary>A channel's pay call: the check, the values in their order, and the texts it decodes.</summary>
-public sealed record PaySpec(PayCheck Check, params PayValue[] Values)
+public sealed record PayRow(PayCheck Check, params PayValue[] Values)
 {
     public const string OrderLogPrefix = "充值服务器返回:";
 

@@ -62,7 +62,7 @@ public enum ExitStyle
 }
 
 /// <summary>One row of the channel adapter table: a channel's Java class and what each operation sends it.</summary>
-public sealed record JavaAdapterSpec(string JavaClass, JavaLookup Lookup)
+public sealed record JavaAdapterRow(string JavaClass, JavaLookup Lookup)
 {
     /// <summary>The lookup runs once in the constructor instead of in every <c>InitSDK</c>.</summary>
     public bool LookupInConstructor { get; init; }
@@ -79,7 +79,7 @@ public sealed record JavaAdapterSpec(string JavaClass, JavaLookup Lookup)
 
     public ExitStyle Exit { get; init; }
 
-    public PaySpec? Pay { get; init; }
+    public PayRow? Pay { get; init; }
 
     public RoleReport[] RoleCreate { get; init; } = [];
 
