@@ -1,18 +1,19 @@
+using TestSupport;
 using DevHost.GameServer;
 using StbImageSharp;
 
 namespace Desktop.Tests;
 
 /// <summary>The demo's chat panel at the window's bottom left, read back from the program's last frame.</summary>
-public sealed class ChatWindowTests : IClassFixture<DemoContent>
+public sealed class ChatWindowTests : IClassFixture<PackedContent>
 {
     // The panel's list area in screen pixels from the top-left: the panel is 314 x 380 at (10, 60) from the
     // bottom-left (above the demo menu), its list 6 pixels in at the sides and bottom and 36 below the top.
     private const int Left = 16, Right = 318, Top = 720 - 60 - 380 + 36, Bottom = 720 - 66;
 
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public ChatWindowTests(DemoContent content) => _content = content;
+    public ChatWindowTests(PackedContent content) => _content = content;
 
     // The chat stage opens after the start-up road and the 2-s prologue video, both in real time:
     // 480 frames (8 s at 60 a second) leave room on a loaded machine, as for the level.

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text.Json.Nodes;
 using DevHost.AssetHost;
 using Engine;
@@ -14,7 +15,7 @@ internal sealed class DemoRoad : IDisposable
 {
     private readonly string _root;
 
-    public DemoRoad(DemoContent content, int gameServerPort)
+    public DemoRoad(PackedContent content, int gameServerPort)
     {
         _root = Path.Combine(content.Root, "host-" + Guid.NewGuid().ToString("N"));
         string tree = Path.Combine(content.Output, "host");

@@ -1,3 +1,4 @@
+using TestSupport;
 using DevHost.GameServer;
 using Engine;
 using StbImageSharp;
@@ -5,7 +6,7 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>The program as ./run starts it (demo content, local game server), read back from its last frame.</summary>
-public sealed class DemoWindowTests : IClassFixture<DemoContent>
+public sealed class DemoWindowTests : IClassFixture<PackedContent>
 {
     private const int LevelSize = 51;
 
@@ -20,9 +21,9 @@ public sealed class DemoWindowTests : IClassFixture<DemoContent>
         new(60, 220, 90, 255), // marker
     ];
 
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public DemoWindowTests(DemoContent content) => _content = content;
+    public DemoWindowTests(PackedContent content) => _content = content;
 
     // The level follows the 2-s prologue video: 480 frames (8 s at 60 a second) leave room on a loaded machine.
     [WindowFact]

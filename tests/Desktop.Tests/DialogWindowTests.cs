@@ -1,3 +1,4 @@
+using TestSupport;
 using DevHost.GameServer;
 using Engine;
 using Shell.Dungeon.TileMap;
@@ -7,14 +8,14 @@ using Shell.Presentation.UI;
 namespace Desktop.Tests;
 
 /// <summary>A message box opened over the running demo in a real window: the dimmer halves the level, the box is drawn on top.</summary>
-public sealed class DialogWindowTests : IClassFixture<DemoContent>
+public sealed class DialogWindowTests : IClassFixture<PackedContent>
 {
     // The message box's own colour (#2A3242, alpha 0.96), from content/uibase/messagebox.json.
     private static readonly Color32 BoxColour = new(42, 50, 66, 255);
 
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public DialogWindowTests(DemoContent content) => _content = content;
+    public DialogWindowTests(PackedContent content) => _content = content;
 
     [WindowFact]
     public void A_message_box_darkens_the_demo_under_it_and_shows_its_own_colour()

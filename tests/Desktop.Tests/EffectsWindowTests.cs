@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -10,18 +11,18 @@ using StbImageSharp;
 namespace Desktop.Tests;
 
 /// <summary>The tutorial mask over a button and a frame of the prologue video, drawn in a real window over the packed demo content.</summary>
-public sealed class EffectsWindowTests : IClassFixture<DemoContent>
+public sealed class EffectsWindowTests : IClassFixture<PackedContent>
 {
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public EffectsWindowTests(DemoContent content) => _content = content;
+    public EffectsWindowTests(PackedContent content) => _content = content;
 
     private sealed class Window : IDisposable
     {
         public readonly TestRuntime Runtime;
         public readonly RaylibRenderBackend Backend;
 
-        public Window(DemoContent content)
+        public Window(PackedContent content)
         {
             string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(data);

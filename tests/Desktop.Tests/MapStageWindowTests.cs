@@ -1,14 +1,15 @@
+using TestSupport;
 using DevHost.GameServer;
 using StbImageSharp;
 
 namespace Desktop.Tests;
 
 /// <summary>The demo menu's map stage in the program's window, read back from its last frame.</summary>
-public sealed class MapStageWindowTests : IClassFixture<DemoContent>
+public sealed class MapStageWindowTests : IClassFixture<PackedContent>
 {
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public MapStageWindowTests(DemoContent content) => _content = content;
+    public MapStageWindowTests(PackedContent content) => _content = content;
 
     [WindowFact]
     public void The_map_stage_shows_the_sea_between_two_shores_and_a_dark_label_over_each_building()

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine;
 using Shell.Core;
@@ -8,11 +9,11 @@ using Shell.Presentation.UI;
 namespace Desktop.Tests;
 
 /// <summary>The demo's island map in a real window: its sea and land drawn, and the buildings' labels over them.</summary>
-public sealed class MapWindowTests : IClassFixture<DemoContent>
+public sealed class MapWindowTests : IClassFixture<PackedContent>
 {
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public MapWindowTests(DemoContent content) => _content = content;
+    public MapWindowTests(PackedContent content) => _content = content;
 
     [WindowFact]
     public void The_island_map_shows_its_sea_and_land_and_a_dark_label_over_each_building()

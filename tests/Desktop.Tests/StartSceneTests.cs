@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using DevHost.GameServer;
 using Engine;
@@ -11,11 +12,11 @@ using Shell.LuaHost;
 namespace Desktop.Tests;
 
 /// <summary>The start-up road run headless in this process: remote config, patches, manifest, Lua host, demo scripts, game server.</summary>
-public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
+public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
 {
     private const int LevelSize = 51;
 
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
     private readonly NullRenderBackend _backend = new(1280, 720);
     private readonly IRenderBackend _previousBackend = RenderPipeline.Backend;
     private readonly ScriptedInputSource _input = new();
@@ -23,7 +24,7 @@ public sealed class StartSceneTests : IClassFixture<DemoContent>, IDisposable
     private readonly DemoRoad _road;
     private TestRuntime _rt;
 
-    public StartSceneTests(DemoContent content)
+    public StartSceneTests(PackedContent content)
     {
         _content = content;
         _road = new DemoRoad(content, _server.Port);

@@ -1,10 +1,11 @@
+using TestSupport;
 using DevHost.GameServer;
 using Engine;
 
 namespace Desktop.Tests;
 
 /// <summary>The start-up screen in a real window while a patch downloads: the bar's frame and fill, and the Chinese tip.</summary>
-public sealed class StartScreenWindowTests(DemoContent content) : IClassFixture<DemoContent>
+public sealed class StartScreenWindowTests(PackedContent content) : IClassFixture<PackedContent>
 {
     // From content/bootstrap/bootstrap.json: the bar's fill and frame colours, the bar 820 x 26 centred 90 px
     // above the bottom of the 1280 x 720 reference screen, the tip line 36 px high starting 10 px under it.

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using StbImageSharp;
 
@@ -7,7 +8,7 @@ namespace Desktop.Tests;
 internal static class WindowShot
 {
     /// <summary>A runtime on the packed demo content with a fresh data folder and a hand-driven clock, in a 1280 x 720 screen.</summary>
-    public static TestRuntime StartRuntime(DemoContent content)
+    public static TestRuntime StartRuntime(PackedContent content)
     {
         string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);

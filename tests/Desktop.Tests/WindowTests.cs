@@ -1,12 +1,13 @@
+using TestSupport;
 using StbImageSharp;
 
 namespace Desktop.Tests;
 
-public class WindowTests : IClassFixture<DemoContent>
+public class WindowTests : IClassFixture<PackedContent>
 {
-    private readonly DemoContent _content;
+    private readonly PackedContent _content;
 
-    public WindowTests(DemoContent content) => _content = content;
+    public WindowTests(PackedContent content) => _content = content;
 
     [WindowFact]
     public void Thirty_frames_in_the_window_leave_a_screenshot_that_is_not_one_flat_colour()

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Engine.UI;
 using Shell.Core.Assets;
@@ -12,7 +13,7 @@ public sealed class StartupProgressTests : IDisposable
     private readonly TestRuntime _rt;
     private readonly GameStartController _controller;
 
-    public StartupProgressTests(StartupContent content)
+    public StartupProgressTests(PackedContent content)
     {
         _rt = TestRuntime.Start(new RuntimeOptions
         {

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using DevHost.AssetHost;
@@ -26,7 +27,7 @@ internal sealed class StartupRoad : IDisposable
     private readonly (string Host, int Port, bool Alias, bool HotFix, bool Reviewing, string? Url) _flags =
         (GameUtil.loginServer, GameUtil.loginServerPort, GameUtil.isAlias, GameUtil.isopenhotfix, GameUtil.isreviewing, GameUtil.version_cfg_url);
 
-    public StartupRoad(StartupContent content, JavaSideSettings? java = null, string? platform = null)
+    public StartupRoad(PackedContent content, JavaSideSettings? java = null, string? platform = null)
     {
         _folder = Path.Combine(content.Root, "run-" + Guid.NewGuid().ToString("N"));
         HostRoot = Path.Combine(_folder, "host");

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text.Json.Nodes;
 using Engine;
 using JavaSide;
@@ -10,7 +11,7 @@ namespace Shell.Tests.Startup;
 
 /// <summary>The start-up road end to end, headless, against the asset host in this process.</summary>
 [Collection(StartupCollection.Name)]
-public sealed class StartupRoadTests(StartupContent content)
+public sealed class StartupRoadTests(PackedContent content)
 {
     private static string Applied(StartupRoad road) => Path.Combine(road.DataFolder, "1006", "android");
 
@@ -328,7 +329,7 @@ public sealed class StartupRoadTests(StartupContent content)
 }
 
 [CollectionDefinition(Name)]
-public sealed class StartupCollection : ICollectionFixture<StartupContent>
+public sealed class StartupCollection : ICollectionFixture<PackedContent>
 {
     public const string Name = "start-up road";
 }

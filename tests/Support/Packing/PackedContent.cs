@@ -1,15 +1,15 @@
 using System.Security.Cryptography;
 using Packer;
 
-namespace Shell.Tests.Startup;
+namespace TestSupport;
 
 /// <summary>The repository's content packed once into a temporary folder with a throwaway signing key: the shipped
 /// folder and the asset host's tree.</summary>
-public sealed class StartupContent : IDisposable
+public sealed class PackedContent : IDisposable
 {
-    public StartupContent()
+    public PackedContent()
     {
-        Root = Path.Combine(Path.GetTempPath(), "startup-content-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Path.GetTempPath(), "shell-content-" + Guid.NewGuid().ToString("N"));
         Output = Path.Combine(Root, "content");
         Directory.CreateDirectory(Root);
         string keyFile = Path.Combine(Root, "signing.pem");
@@ -27,7 +27,7 @@ public sealed class StartupContent : IDisposable
 
     public string Root { get; }
 
-    /// <summary>The packed shipped folder.</summary>
+    /// <summary>The packed shipped folder, as --content takes it.</summary>
     public string Output { get; }
 
     /// <summary>The asset host's tree the packer built.</summary>
