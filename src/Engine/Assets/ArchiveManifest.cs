@@ -53,6 +53,8 @@ public sealed partial class ArchiveManifest : EngineObject
     /// </summary>
     public string[] GetAllDependencies(string archiveName)
     {
+        // Most archives depend on nothing: answer them without the walk's collections.
+        if (!_direct.TryGetValue(archiveName, out var direct) || direct.Length == 0) return Array.Empty<string>();
         var result = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { archiveName };
         var stack = new Stack<string>();

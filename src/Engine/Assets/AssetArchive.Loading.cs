@@ -141,6 +141,13 @@ public sealed partial class AssetArchive
             if (!cached.IsDestroyed) return cached;
             _loaded.Remove(entry);
         }
+        return DecodeNew(entry, parentEntry);
+    }
+
+    // Apart from Decode: the entry captured by the byte reader's lambda is hoisted to the top of the method that
+    // holds it, so a load of a cached asset would allocate it too.
+    private EngineObject? DecodeNew(ArchiveIndexEntry entry, ArchiveIndexEntry? parentEntry)
+    {
         EngineObject? parent = null;
         if (parentEntry is not null)
         {

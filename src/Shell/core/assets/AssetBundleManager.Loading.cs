@@ -50,10 +50,17 @@ public sealed partial class AssetBundleManager
     internal static LoadedAssetBundle? LoadAssetBundle(string assetBundleName, bool reference, bool needUnload)
     {
         if (string.IsNullOrEmpty(assetBundleName)) return null;
-        var walk = new DependencyWalk(reference);
-        var record = Open(assetBundleName, needUnload, walk);
-        if (record is not null) RunDependencyPass(assetBundleName, walk);
-        return record;
+        var walk = DependencyWalk.Rent(reference);
+        try
+        {
+            var record = Open(assetBundleName, needUnload, walk);
+            if (record is not null) RunDependencyPass(assetBundleName, walk);
+            return record;
+        }
+        finally
+        {
+            walk.Return();
+        }
     }
 
     /// <summary>
@@ -72,13 +79,13 @@ public sealed partial class AssetBundleManager
                     if (m_LoadedAssetBundles.TryGetValue(dependency, out var record)) record.AddReferences(times);
             return earlier;
         }
-        var taken = new Dictionary<string, long>(StringComparer.Ordinal);
         var dependencies = RemappedDependencies(name);
         if (dependencies.Length == 0)
         {
-            walk.Passes[name] = taken;
-            return taken;
+            walk.Passes[name] = DependencyWalk.NoReferences;
+            return DependencyWalk.NoReferences;
         }
+        var taken = new Dictionary<string, long>(StringComparer.Ordinal);
         m_Dependencies[name] = dependencies;
         walk.Passes[name] = null;
         foreach (var dependency in dependencies)
@@ -157,16 +164,40 @@ public sealed partial class AssetBundleManager
         return AssetArchive.LoadFromFile(path);
     }
 
-    /// <summary>What one top-level synchronous load has done so far.</summary>
-    private sealed class DependencyWalk(bool reference)
+    /// <summary>
+    /// What one top-level synchronous load has done so far. One walk is kept for the next load, so a repeated load
+    /// of a loaded archive allocates nothing; a load that starts while another runs gets a walk of its own.
+    /// </summary>
+    private sealed class DependencyWalk
     {
-        public bool Reference { get; } = reference;
+        private static DependencyWalk? s_spare;
+
+        /// <summary>The pass result of an archive without dependencies: no references taken. Never written.</summary>
+        public static readonly Dictionary<string, long> NoReferences = new(StringComparer.Ordinal);
+
+        public bool Reference { get; private set; }
 
         /// <summary>The references each finished pass took; null while the pass is running.</summary>
         public Dictionary<string, Dictionary<string, long>?> Passes { get; } = new(StringComparer.Ordinal);
 
         /// <summary>Archives that could not be opened in this load; they are not tried again.</summary>
         public HashSet<string> Failed { get; } = new(StringComparer.Ordinal);
+
+        public static DependencyWalk Rent(bool reference)
+        {
+            var walk = s_spare ?? new DependencyWalk();
+            s_spare = null;
+            walk.Reference = reference;
+            return walk;
+        }
+
+        /// <summary>Ends the load: the walk must not be used after this.</summary>
+        public void Return()
+        {
+            Passes.Clear();
+            Failed.Clear();
+            s_spare = this;
+        }
     }
 
     // ---- Asynchronous loads ----------------------------------------------------------------------
@@ -250,17 +281,16 @@ public sealed partial class AssetBundleManager
     {
         if (string.IsNullOrEmpty(assetBundleName)) return null;
         if (!m_AssetBundleManifest) return assetBundleName;
-        var withVariant = m_AssetBundleManifest!.GetAllAssetBundlesWithVariant();
+        var withVariant = VariantArchives(m_AssetBundleManifest!);
         if (withVariant.Length == 0) return assetBundleName;
 
-        string baseName = assetBundleName.Split('.')[0];
+        var baseName = Segment(assetBundleName, 0);
         int bestFit = int.MaxValue;
         int bestIndex = -1;
         for (int i = 0; i < withVariant.Length; i++)
         {
-            var parts = withVariant[i].Split('.');
-            if (parts[0] != baseName) continue;
-            int found = parts.Length > 1 ? Array.IndexOf(m_ActiveVariants, parts[1]) : -1;
+            if (!Segment(withVariant[i], 0).SequenceEqual(baseName)) continue;
+            int found = withVariant[i].Contains('.') ? ActiveVariantIndex(Segment(withVariant[i], 1)) : -1;
             if (found < 0) found = int.MaxValue - 1;
             if (found < bestFit)
             {
@@ -274,6 +304,42 @@ public sealed partial class AssetBundleManager
             return withVariant[bestIndex];
         }
         return bestIndex != -1 ? withVariant[bestIndex] : assetBundleName;
+    }
+
+    private static ArchiveManifest? s_variantsOf;
+    private static string[] s_variantArchives = [];
+
+    /// <summary>The manifest's variant archives, copied once per manifest object (it never changes) instead of per remap.</summary>
+    private static string[] VariantArchives(ArchiveManifest manifest)
+    {
+        if (!ReferenceEquals(s_variantsOf, manifest))
+        {
+            s_variantArchives = manifest.GetAllAssetBundlesWithVariant();
+            s_variantsOf = manifest;
+        }
+        return s_variantArchives;
+    }
+
+    /// <summary>The <paramref name="index"/>-th '.'-separated part of a name, as Split('.') gives it; empty past the last.</summary>
+    private static ReadOnlySpan<char> Segment(string name, int index)
+    {
+        var rest = name.AsSpan();
+        for (int i = 0; i < index; i++)
+        {
+            int dot = rest.IndexOf('.');
+            if (dot < 0) return default;
+            rest = rest[(dot + 1)..];
+        }
+        int end = rest.IndexOf('.');
+        return end < 0 ? rest : rest[..end];
+    }
+
+    /// <summary>Array.IndexOf of the variant among the active ones, without making a string of it.</summary>
+    private static int ActiveVariantIndex(ReadOnlySpan<char> variant)
+    {
+        for (int i = 0; i < m_ActiveVariants.Length; i++)
+            if (m_ActiveVariants[i] is { } active && active.AsSpan().SequenceEqual(variant)) return i;
+        return -1;
     }
 
     /// <summary>The remapped name; an empty or missing name is refused.</summary>
