@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Engine;
 using Packer;
 using Bench.LuaHost;
@@ -15,7 +12,6 @@ namespace Bench.Desktop;
 /// own Lua function and left to settle before frames are timed.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(InProcessConfig))]
 public class DemoStageFrameBench
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "demo-stage-bench-" + Guid.NewGuid().ToString("N"));
@@ -85,12 +81,5 @@ public class DemoStageFrameBench
         _host?.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
-    }
-
-    /// <summary>In process: the program's project is built for this machine's runtime only, which a generated
-    /// benchmark project cannot rebuild.</summary>
-    private sealed class InProcessConfig : ManualConfig
-    {
-        public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
     }
 }
