@@ -1,3 +1,4 @@
+using Bench.Rendering;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Packer;
@@ -7,7 +8,7 @@ using Shell.LuaHost;
 namespace Bench.Desktop;
 
 /// <summary>
-/// Frame cost of each stage of the demo menu, headless (the null renderer, every camera and UI pass run), beside
+/// Frame cost of each stage of the demo menu, headless (every camera and UI pass run, into a backend that discards the draws), beside
 /// a frame of an empty scene. The whole demo content is packed once; each stage is opened through the menu's
 /// own Lua function and left to settle before frames are timed.
 /// </summary>
@@ -38,7 +39,7 @@ public class DemoStageFrameBench
             Clock = new ManualClock(), PersistentDataPath = Path.Combine(_folder, "data"), StreamingAssetsPath = shipped, ScreenWidth = 1280, ScreenHeight = 720,
         });
         Directory.CreateDirectory(_runtime.PersistentDataPath);
-        RenderPipeline.Backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.Backend = new DiscardingRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
         if (Stage == "empty")
         {
