@@ -104,6 +104,39 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
     }
 
     [WindowFact]
+    public void The_guide_masks_hole_is_centred_on_the_effects_stages_button()
+    {
+        using var window = new Window(_content);
+        var manager = UIManager.Instance;
+        var stage = AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "EffectsStage")!;
+        stage.Transform.SetParent(manager.ContentRoot, false);
+        // The stage's buttons hang from their top-left corner, as the demo's guide finds them.
+        var button = (RectTransform)stage.Transform.Find("Gray")!;
+        var mask = UiObject(manager.GuideRoot!, "mask", Vector2.Zero, stretch: true).SceneObject.AddComponent<GuideHighlightMask>();
+        mask.Color = new Color(0, 0, 0, 0.75f);
+        mask.targetRectTransform = button;
+        window.Runtime.Steps(3);
+        var shot = window.Shot();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        button.GetWorldCorners(corners);
+        var low = RectTransformUtility.WorldToScreenPoint(mask.uiCamera, corners[0]);
+        var high = RectTransformUtility.WorldToScreenPoint(mask.uiCamera, corners[2]);
+        int midX = (int)((low.X + high.X) / 2), midY = (int)((low.Y + high.Y) / 2);
+        // Just inside each edge the button shows in its own red; just outside, the mask darkens the panel.
+        foreach (var (x, y, inside) in new[]
+                 {
+                     ((int)low.X + 4, midY, true), ((int)high.X - 4, midY, true), (midX, (int)low.Y + 4, true), (midX, (int)high.Y - 4, true),
+                     ((int)low.X - 4, midY, false), ((int)high.X + 4, midY, false), (midX, (int)low.Y - 4, false), (midX, (int)high.Y + 4, false),
+                 })
+        {
+            var c = shot(x, y);
+            if (inside) Assert.True(c.R > 150 && c.R > c.G + 60, $"({x}, {y}) inside the button shows its red: {c}");
+            else Assert.True(c.R < 40 && c.G < 40, $"({x}, {y}) beside the button is under the mask: {c}");
+        }
+    }
+
+    [WindowFact]
     public void The_prologue_video_draws_its_frames_over_the_screen()
     {
         using var window = new Window(_content);
