@@ -136,14 +136,12 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
         }
     }
 
-    [WindowFact]
-    public void The_prologue_video_draws_its_frames_over_the_screen()
+    /// <summary>Plays the demo's prologue (a 1080 x 1920 test picture) through the scripts' bridge until its tenth frame.</summary>
+    private static (LuaServer Server, Engine.Video.VideoPlayer Player) PlayPrologue(Window window)
     {
-        using var window = new Window(_content);
-        using var server = new LuaServer();
+        var server = new LuaServer();
         server.StartBinding(null, null);
         server.DoString("ends = {} function onEnd(serial, ok, reason) ends[#ends + 1] = reason end");
-        var before = window.Shot();
         Assert.Equal(true, server.DoString("return VessinPrologueVideoBridge.Play('prologue.zbk', 'prologue', 1, onEnd)")![0]);
         var player = SceneObject.FindFirstComponent<VessinPrologueVideoHost>()!.GetComponent<Engine.Video.VideoPlayer>()!;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -153,14 +151,27 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
             window.Runtime.Step(1f / 30f);
         }
         Assert.True(player.Frame >= 10, "the video reached its tenth frame");
+        return (server, player);
+    }
+
+    // The portrait clip fills the window's height: 720 x 1080 / 1920 = 405 pixels wide, in the middle.
+    private const int PictureLeft = 640 - 405 / 2, PictureRight = 640 + 405 / 2;
+
+    [WindowFact]
+    public void The_prologue_video_draws_its_frames_over_the_screen()
+    {
+        using var window = new Window(_content);
+        var before = window.Shot();
+        var (server, _) = PlayPrologue(window);
+        using var _server = server;
         var first = window.Shot();
         window.Runtime.Steps(10, 1f / 30f);
         var later = window.Shot();
 
         var colours = new HashSet<Color32>();
         int changedFromUi = 0, moving = 0, samples = 0;
-        for (int y = 40; y < 720; y += 80)
-            for (int x = 40; x < 1280; x += 80)
+        for (int y = 20; y < 720; y += 40)
+            for (int x = PictureLeft + 10; x < PictureRight - 10; x += 40)
             {
                 samples++;
                 var c = first(x, y);
@@ -168,10 +179,37 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
                 if (!Near(c, before(x, y))) changedFromUi++;
                 if (!Near(c, later(x, y))) moving++;
             }
-        Assert.True(colours.Count >= 6, $"the test picture's colours fill the screen: {colours.Count}");
-        Assert.True(changedFromUi > samples / 2, $"the video covers the screen: {changedFromUi} of {samples}");
+        Assert.True(colours.Count >= 6, $"the test picture's colours fill the picture: {colours.Count}");
+        Assert.True(changedFromUi > samples / 2, $"the video covers the UI: {changedFromUi} of {samples}");
         Assert.True(moving > 0, "later frames differ");
         Assert.Equal(0L, server.DoString("return #ends")![0]);
+    }
+
+    [WindowFact]
+    public void The_prologue_keeps_the_clips_aspect_with_black_bars_beside_it()
+    {
+        using var window = new Window(_content);
+        // Something to hide: the bars cover the UI as the picture does.
+        UiObject(UIManager.Instance.ContentRoot!, "backdrop", Vector2.Zero, stretch: true).SceneObject.AddComponent<Image>().Color = Color.White;
+        var (server, _) = PlayPrologue(window);
+        using var _server = server;
+        var shot = window.Shot();
+
+        static bool Black(Color32 c) => c.R + c.G + c.B < 12;
+        int left = -1, right = -1;
+        for (int x = 0; x < 1280; x++)
+        {
+            if (Black(shot(x, 360))) continue;
+            if (left < 0) left = x;
+            right = x;
+        }
+        Assert.InRange(left, PictureLeft - 3, PictureLeft + 3);
+        Assert.InRange(right, PictureRight - 3, PictureRight + 3);
+        for (int y = 5; y < 720; y += 50)
+            foreach (int x in new[] { 5, PictureLeft - 20, PictureRight + 20, 1275 })
+                Assert.True(Black(shot(x, y)), $"({x}, {y}) is a bar: {shot(x, y)}");
+        // The picture spans the window's height.
+        Assert.False(Black(shot(600, 3)) || Black(shot(600, 716)), "the picture reaches the top and bottom edges");
     }
 
     private static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 30;
