@@ -161,6 +161,7 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         // The stage's panel loads asynchronously behind the waiting overlay.
         Assert.Contains(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
         Assert.True(StepUntil(() => UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)") is not null, 60), "the layers panel did not load");
+        AssertCentredAcrossTheScreen((RectTransform)UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)")!);
         Assert.DoesNotContain(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
         Assert.True(Dialog.isShow, "no message box over the panel");
         Assert.Null(LevelMap());
@@ -179,6 +180,13 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         Assert.True(panel.ActiveSelf);
     }
 
+    private static void AssertCentredAcrossTheScreen(RectTransform panel)
+    {
+        var centre = panel.TransformPoint(new System.Numerics.Vector3(panel.Rect.Center, 0));
+        float x = RectTransformUtility.WorldToScreenPoint(UIManager.Instance.uiCamera, centre).X;
+        Assert.InRange(x, Screen.Width / 2f - 1, Screen.Width / 2f + 1);
+    }
+
     [Fact]
     public void The_effects_stage_grays_and_lights_buttons_shakes_its_panel_and_guides_to_one_button_under_a_mask()
     {
@@ -186,6 +194,7 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         Click(MenuItem("effects"));
         var panel = UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)") as RectTransform;
         Assert.NotNull(panel);
+        AssertCentredAcrossTheScreen(panel);
         RectTransform Button(string name) => (RectTransform)panel.Find(name)!;
         Material? Look(string name) => Button(name).SceneObject.GetComponent<Image>()!.Material;
 
