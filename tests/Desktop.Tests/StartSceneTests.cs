@@ -345,6 +345,50 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         }
     }
 
+    [Fact]
+    public void A_buttons_tip_covers_neither_the_button_nor_the_panels_title_or_emblem()
+    {
+        StartDemo();
+        var screen = SceneObject.Find("/DemoScreen(Clone)")!.Transform;
+        var dungeon = (RectTransform)screen.Find("Panel")!;
+        var screenCamera = screen.Find("UICamera")!.SceneObject.GetComponent<Camera>();
+        AssertTipClear((RectTransform)dungeon.Find("NewLevel")!, screenCamera, (RectTransform)dungeon.Find("Title")!, (RectTransform)dungeon.Find("Emblem")!);
+
+        Click(MenuItem("effects"));
+        var effects = (RectTransform)UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)")!;
+        foreach (string name in new[] { "Gray", "Light", "Shake", "Guide" })
+            AssertTipClear((RectTransform)effects.Find(name)!, UIManager.Instance.uiCamera, (RectTransform)effects.Find("Title")!);
+    }
+
+    /// <summary>
+    /// Points at the button's top-left corner, where a tip beside the pointer would reach over the button and what
+    /// lies above it, until its tip has faded in and settled; then the tip may cover none of them.
+    /// </summary>
+    private void AssertTipClear(RectTransform button, Camera? camera, params RectTransform[] others)
+    {
+        var area = ScreenRect(button, camera);
+        _input.MousePosition = new Vector2(area.XMin + 10, area.YMax - 8);
+        for (int i = 0; i < 90; i++) _rt.Step(1f / 60f);
+        var tip = UIManager.Instance.TooltipRoot!.GetComponentInChildren<UIDefaultTooltipView>();
+        Assert.NotNull(tip);
+        Assert.NotEqual("", tip.m_tooltipText!.text);
+        Assert.Equal(1f, tip.GetComponent<CanvasGroup>()!.Alpha);
+        var shown = ScreenRect((RectTransform)tip.Transform, UIManager.Instance.uiCamera);
+        foreach (var covered in others.Prepend(button))
+            Assert.False(shown.Overlaps(ScreenRect(covered, camera)), $"the tip of {button.SceneObject.Name} at {shown} covers {covered.SceneObject.Name} at {ScreenRect(covered, camera)}");
+        _input.MousePosition = Vector2.Zero;
+        _rt.Steps(30);
+    }
+
+    private static Rect ScreenRect(RectTransform rect, Camera? camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
     private void StartDemo()
     {
         _road.Start(_server.Port);
