@@ -12,8 +12,8 @@ namespace Shell.Core;
 public class FileUtil
 {
     /// <summary>
-    /// Creates or overwrites the file with all the bytes, making its folder when missing; false when the folder
-    /// cannot be made or the path is refused. Write errors go to the caller.
+    /// Creates or replaces the file with all the bytes, making its folder when missing; false when the folder
+    /// cannot be made or the path is refused. Write errors go to the caller, and leave the old file as it was.
     /// </summary>
     public static bool WriteBytesFile(string path, byte[] bytes)
     {
@@ -28,7 +28,8 @@ public class FileUtil
         {
             return false;
         }
-        File.WriteAllBytes(full, bytes ?? []);
+        // Beside and moved over: a failed write (a full disk) leaves the old file whole.
+        FileReplace.WriteAllBytes(full, bytes ?? []);
         return true;
     }
 
