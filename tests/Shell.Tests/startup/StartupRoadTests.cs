@@ -211,6 +211,8 @@ public sealed class StartupRoadTests(PackedContent content)
         Assert.Equal(4, road.Messages.Count(m => m.StartsWith("[config url]:", StringComparison.Ordinal)));
         Assert.Contains("获取配置失败.", PyxDebug.mLines);
         Assert.Equal(StartupStage.ErrorDialog, road.Controller!.stage);
+        Assert.Equal(4, road.Messages.Count(m => m.StartsWith("[config] the config fetch failed (", StringComparison.Ordinal) && m.Contains("404", StringComparison.Ordinal)));
+        Assert.Contains("[startup] start-up stopped at Config: " + Failed, road.Errors);
         float bar = road.Controller.vessinStartupProgress;
 
         File.WriteAllText(config, good.Replace("\"3|2_8\"", "\"0|0\"", StringComparison.Ordinal));
