@@ -96,7 +96,7 @@ public sealed class HttpDownLoad
     /// <paramref name="isSuccess"/> false when the request fails or the answer names no length.</summary>
     public long GetLength(string url, out bool isSuccess)
     {
-        if (Head(url) is { StatusCode: >= 200 and < 300, ContentLength: long length and >= 0 })
+        if (Head(url, out _) is { StatusCode: >= 200 and < 300, ContentLength: long length and >= 0 })
         {
             isSuccess = true;
             return length;
@@ -149,9 +149,9 @@ public sealed class HttpDownLoad
     {
         Directory.CreateDirectory(dirPath);
         string path = Path.Combine(dirPath, fileName);
-        var head = Head(url);
+        var head = Head(url, out string? failure);
         if (head is not { StatusCode: >= 200 and < 300, ContentLength: long announced and >= 0 })
-            return (false, head is null ? "the length request failed" : $"the length request gave no length (HTTP {head.Value.StatusCode})");
+            return (false, head is null ? $"the length request failed ({failure})" : $"the length request gave no length (HTTP {head.Value.StatusCode})");
         totalLength = announced;
         if (announced > MaxBytes)
             return (false, $"the host announces {announced} bytes, more than the patch size cap of {MaxBytes} bytes");
@@ -197,15 +197,17 @@ public sealed class HttpDownLoad
         return (false, _isStop ? "the download was stopped" : $"the body ended after {fileLength} of {announced} bytes");
     }
 
-    private HttpHead? Head(string url)
+    private HttpHead? Head(string url, out string? failure)
     {
+        failure = null;
         try
         {
             // The length request shares the transfer's 10 s limit: a silent host must not hold the start-up longer.
             return BackgroundHttp.Head(url, RequestTimeout, _stop.Token);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            failure = e.Message;
             return null;
         }
     }
@@ -241,7 +243,18 @@ public sealed class HttpDownLoad
         return (true, "");
     }
 
-    private static long FreeBytesOf(string folder) => new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+    private static long FreeBytesOf(string folder)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Unknown: the writes themselves still fail cleanly on a full disk.
+            return long.MaxValue;
+        }
+    }
 
     private static Stream OpenOnDisk(string path) =>
         new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 64 * 1024);
