@@ -47,6 +47,7 @@ internal static class EngineClasses
         (typeof(WaitForSeconds), "Engine.WaitForSeconds"),
         (typeof(WaitForRealtimeSeconds), "Engine.WaitForRealtimeSeconds"),
         (typeof(WaitForEndOfFrame), "Engine.WaitForEndOfFrame"),
+        (typeof(WaitForFixedUpdate), "Engine.WaitForFixedUpdate"),
         (typeof(Camera), "Engine.Camera"),
         (typeof(CameraClearFlags), "Engine.CameraClearFlags"),
         (typeof(Input), "Engine.Input"),
