@@ -84,6 +84,7 @@ internal static class EngineClasses
         (typeof(TextAsset), "Engine.TextAsset"),
         (typeof(DataAsset), "Engine.DataAsset"),
         (typeof(AssetArchive), "Engine.AssetArchive"),
+        (typeof(ArchiveManifest), "Engine.ArchiveManifest"),
         (typeof(AssetLoadRequest), "Engine.AssetLoadRequest"),
         (typeof(Resources), "Engine.Resources"),
 
