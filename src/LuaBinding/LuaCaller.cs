@@ -48,7 +48,7 @@ public static unsafe class LuaCaller
         l = IntPtr.Zero;
         level = -1;
         place = "";
-        // Lua is read only on the main thread; with no call under way its stack has no level 0.
+        // Lua is read only on the main thread.
         if (!Runtime.IsMainThread || LuaServer.Main is not { IsLive: true } server) return false;
         l = server.CurrentState;
         if (!IsRunningMethodOf(l, server, hostType)) return false;
@@ -62,6 +62,7 @@ public static unsafe class LuaCaller
     private static bool IsRunningMethodOf(IntPtr l, LuaServer server, Type hostType)
     {
         byte* ar = stackalloc byte[ScriptFrame.DebugRecordSize];
+        // With no call under way the stack has no level 0.
         if (lua_getstack(l, 0, ar) == 0 || lua_checkstack(l, 2) == 0) return false;
         int top = lua_gettop(l);
         try

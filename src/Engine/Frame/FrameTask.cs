@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// A running C# iterator owned by a <see cref="ScriptBehaviour"/>. Each yielded value says when to go on:
 /// null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForRealtimeSeconds"/>,
-/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>, another <see cref="FrameTask"/>, a nested <see cref="IEnumerator"/>
-/// (run to its end first) or an <see cref="IAsyncOperation"/> (until it is done).
+/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>, another <see cref="FrameTask"/>, a nested
+/// <see cref="IEnumerator"/> (run to its end first) or an <see cref="IAsyncOperation"/> (until it is done).
 /// </summary>
 public sealed class FrameTask
 {

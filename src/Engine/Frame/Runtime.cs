@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop. One frame runs, in this order: early update (input, by-name messages, request polling),
-/// fixed steps (each followed by the fixed-step task resumptions), starts and updates, task resumptions and delayed calls, late updates, deferred destroys,
-/// rendering, the GUI pass, end-of-frame task resumptions, then the scene loads requested this frame.
+/// fixed steps (each followed by the fixed-step task resumptions), starts and updates, task resumptions and delayed
+/// calls, late updates, deferred destroys, rendering, the GUI pass, end-of-frame task resumptions, then the scene
+/// loads requested this frame.
 /// Everything here runs on the main thread: the thread that called <see cref="Start"/>.
 /// </summary>
 public static class Runtime
