@@ -88,6 +88,10 @@ public sealed partial class GameStartController
             }
             Log.Warning("[config] the fetched body is not a JSON object; counted as a failed fetch.");
         }
+        else
+        {
+            Log.Warning("[config] the config fetch failed (" + request.Error + "); counted as a failed fetch.");
+        }
         string stored = Preferences.GetString(LastGoodConfigJsonKey);
         if (stored.Length > 0 && RemoteConfigParser.TryParse(stored, platform, versionCode, out config))
         {

@@ -323,6 +323,43 @@ public sealed partial class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_is_reported_once_then_counted_until_the_file_takes_lines_again()
+    {
+        var disk = new FillingStream();
+        var sink = new LogWriter.LogFileSink(new StreamWriter(disk), 0, long.MaxValue, TimeProvider.System);
+        using var log = new LogCapture();
+
+        disk.Full = true;
+        for (int i = 0; i < 20_000; i++)
+            new LogWriter.LogSaveThread("line " + i, PyxLib.Log.LogLevel.INFO, false, sink).Run(flush: true);
+        Assert.Single(log.Errors, e => e.StartsWith("The file log cannot be written (No space left on device)", StringComparison.Ordinal));
+        Assert.Single(log.Entries);
+
+        disk.Full = false;
+        new LogWriter.LogSaveThread("room again", PyxLib.Log.LogLevel.INFO, false, sink).Run(flush: true);
+        Assert.Equal(["The file log failed 20000 times before it could be written again."],
+            log.Entries.Where(e => e.Level == Engine.LogLevel.Warning).Select(e => e.Message));
+    }
+
+    /// <summary>A file that takes nothing while <see cref="Full"/> is set, as a full disk does.</summary>
+    private sealed class FillingStream : MemoryStream
+    {
+        public bool Full { get; set; }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
     public void A_writer_without_a_file_drops_lines()
     {
         string blocker = _rt.PersistentDataPath + "/log";

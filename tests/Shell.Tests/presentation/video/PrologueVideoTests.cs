@@ -101,6 +101,27 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.Single(Ends);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_clips_temporary_file_goes_when_the_playback_ends_or_is_cancelled(bool toTheEnd)
+    {
+        Assert.True(Play("tiny", 3));
+        var clip = Host.clip!;
+        string file = clip.OriginalPath;
+        Assert.True(File.Exists(file));
+
+        if (toTheEnd)
+            StepUntil(() => Ends.Length > 0, "the end report");
+        else
+            VessinPrologueVideoBridge.CancelActiveHost();
+        Rt.Step();
+
+        Assert.Equal(0, References);
+        Assert.False(clip);
+        Assert.False(File.Exists(file));
+    }
+
     public static TheoryData<string, string, int, bool> Refused => new()
     {
         { "", "tiny", 1, true },
