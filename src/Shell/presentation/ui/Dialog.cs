@@ -61,12 +61,20 @@ public class Dialog
         view.mIsModal = isModal;
         // Already shown or waiting: it stays where it is rather than being recycled under itself.
         if (ReferenceEquals(view, mTargetDialog) || ReferenceEquals(view, mNextDialog)) return;
+        // A pooled view starts this use with its own close state, not the one of its last use.
+        view.mState = DialogState.OK;
+        view.mReplaced = false;
         if (mNextDialog is { } pending)
         {
             mNextDialog = null;
-            if (pending) pending.Remove();
+            if (pending)
+            {
+                pending.mReplaced = true;
+                pending.Remove();
+            }
         }
         mNextDialog = view;
+        if (mTargetDialog is { } shown && shown && shown.visibleType != UIDialogView.VisibleType.HIDE) shown.mReplaced = true;
         Hide(DialogState.OK, s_showEx);
     }
 
@@ -139,7 +147,10 @@ public class Dialog
     private static SceneObject? ShowMessageBox(string? message, DialogCloseDelegate? closeCallback)
     {
         var box = Spawn(MessageBoxTemplate, closeCallback is null ? "" : " Its close callback will not be called.");
-        if (box is not null) SetChildText(box, message);
+        if (box is null) return null;
+        SetChildText(box, message);
+        // A reused box may come back with buttons its last use hid.
+        MessageBoxButtons.Of(box).ShowAuthored();
         return box;
     }
 

@@ -35,7 +35,14 @@ public class UIDialogView : ScriptBehaviour
     internal VisibleType visibleType;
     internal float showPosMoveLength;
     internal DialogState mState = DialogState.OK;
+    internal bool mReplaced;
     internal object? mData;
+
+    /// <summary>
+    /// The view closed because the dialog manager showed another dialog in its place, not by the player's
+    /// choice; its close state is then <see cref="DialogState.OK"/> all the same.
+    /// </summary>
+    public bool Replaced => mReplaced;
 
     /// <summary>The caller's free slot.</summary>
     public object? Data => mData;
