@@ -43,6 +43,23 @@ public sealed class StartupRoadTests(PackedContent content)
     }
 
     [Fact]
+    public void A_restart_after_a_script_cleared_the_remote_record_runs_the_road_to_main_again()
+    {
+        using var road = new StartupRoad(content);
+        road.EditSections(s => s["1006"] = "0|0");
+        road.Start();
+        Assert.True(road.StepUntil(() => road.LuaRunning), string.Join("\n", road.Messages));
+
+        PyxLuaManager.Instance!.DoString("GameConfig.remoteConfig = nil; AssetBundleManager.ReleaseAllAssets()");
+
+        int MainRuns() => road.Messages.Count(m => m == "main: demo scripts loaded");
+        Assert.True(road.StepUntil(() => MainRuns() == 2 && PyxLuaManager.luaIsReady), string.Join("\n", road.Messages));
+        Assert.Contains(road.Logged, e => e.Level == Engine.LogLevel.Warning && e.Message.StartsWith("GameConfig.remoteConfig was set to none", StringComparison.Ordinal));
+        Assert.Equal(("0", "0"), (GameConfig.remoteConfig.subVersion, GameConfig.remoteConfig.resVersion));
+        Assert.Empty(road.Errors);
+    }
+
+    [Fact]
     public void A_patch_that_fails_its_checksum_is_deleted_retried_four_times_and_the_applied_folder_stays()
     {
         using var road = new StartupRoad(content);
