@@ -61,20 +61,18 @@ public class Dialog
         view.mIsModal = isModal;
         // Already shown or waiting: it stays where it is rather than being recycled under itself.
         if (ReferenceEquals(view, mTargetDialog) || ReferenceEquals(view, mNextDialog)) return;
-        // A pooled view starts this use with its own close state, not the one of its last use.
-        view.mState = DialogState.OK;
-        view.mReplaced = false;
+        view.BeginUse();
         if (mNextDialog is { } pending)
         {
             mNextDialog = null;
             if (pending)
             {
-                pending.mReplaced = true;
+                pending.MarkReplaced();
                 pending.Remove();
             }
         }
         mNextDialog = view;
-        if (mTargetDialog is { } shown && shown && shown.visibleType != UIDialogView.VisibleType.HIDE) shown.mReplaced = true;
+        if (mTargetDialog is { } shown && shown) shown.MarkReplaced();
         Hide(DialogState.OK, s_showEx);
     }
 

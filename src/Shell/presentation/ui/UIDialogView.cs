@@ -49,6 +49,19 @@ public class UIDialogView : ScriptBehaviour
 
     public virtual void SetData(object? data) => mData = data;
 
+    /// <summary>A new use by the dialog manager: a pooled view forgets the close state and mark of its last use.</summary>
+    internal void BeginUse()
+    {
+        mState = DialogState.OK;
+        mReplaced = false;
+    }
+
+    /// <summary>Another dialog takes this one's place; a close already under way keeps its own reason.</summary>
+    internal void MarkReplaced()
+    {
+        if (visibleType != VisibleType.HIDE) mReplaced = true;
+    }
+
     /// <summary>Starts the show animation; ignored while already showing.</summary>
     public virtual void Show()
     {
