@@ -24,6 +24,7 @@ public class CustomText : Text, ISerializationHooks
         }
     }
 
+    /// <summary>Nothing to bring up to date: whether the text was written is live state, never stored.</summary>
     [LuaHidden]
     public void OnBeforeSave() { }
 
