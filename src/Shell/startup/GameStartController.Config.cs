@@ -73,7 +73,7 @@ public sealed partial class GameStartController
         AfterConfig(config);
     }
 
-    /// <summary>The fetched body when it is a JSON object (stored as the last good one), else the fall-backs.</summary>
+    /// <summary>The fetched body when it is a JSON object or JSON null (stored as the last good one), else the fall-backs.</summary>
     private static bool ReadConfig(WebRequest request, string platform, out RemoteConfig config)
     {
         int versionCode = CurrentBundleVersion.versionCode;

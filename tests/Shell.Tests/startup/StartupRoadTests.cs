@@ -240,6 +240,21 @@ public sealed class StartupRoadTests(PackedContent content)
     }
 
     [Fact]
+    public void A_config_body_of_JSON_null_carries_on_at_the_first_fetch_with_hot_update_on_and_no_patch()
+    {
+        using var road = new StartupRoad(content, platform: "rudge");
+        File.WriteAllText(Path.Combine(road.HostRoot, "config.json"), "null");
+        road.Start();
+
+        Assert.True(road.StepUntil(() => road.LuaRunning), string.Join("\n", road.Messages));
+        Assert.Single(road.Messages, m => m.StartsWith("[config url]:", StringComparison.Ordinal));
+        Assert.True(GameUtil.isopenhotfix);
+        Assert.Equal(("0", "0"), (GameConfig.remoteConfig.subVersion, GameConfig.remoteConfig.resVersion));
+        Assert.DoesNotContain(road.Messages, m => m.StartsWith("download:", StringComparison.Ordinal));
+        Assert.Equal("null", Preferences.GetString(GameStartController.LastGoodConfigJsonKey));
+    }
+
+    [Fact]
     public void The_platform_official_without_any_config_takes_the_built_in_body()
     {
         using var road = new StartupRoad(content, platform: "Official");

@@ -43,6 +43,7 @@ public sealed class PrologueVideoTests : ScreenTestBed
               "archive": "clips.zbk",
               "assets": [
                 { "name": "tiny", "type": "video", "properties": { "generate": { "width": 48, "height": 32, "seconds": 1, "rate": 10, "tone": 440 } } },
+                { "name": "long", "type": "video", "properties": { "generate": { "width": 16, "height": 16, "seconds": 20, "rate": 2, "tone": 440 } } },
                 { "name": "junk", "type": "video", "file": "junk.mp4" }
               ]
             }
@@ -220,6 +221,19 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.Empty(Ends);
         StepFor(1f);
         Assert.Equal(["9:false:video_completion_timeout"], Ends);
+    }
+
+    [Fact]
+    public void A_clip_of_twenty_seconds_whose_end_never_comes_times_out_thirty_seconds_after_its_start()
+    {
+        Assert.True(Play("long", 20));
+        var host = Host;
+        host.player!.LoopPointReached -= host.OnCompleted;
+        StepUntil(() => host.started, "the start");
+        StepFor(29.5f); // max(15, 20 s + 10)
+        Assert.Empty(Ends);
+        StepFor(1f);
+        Assert.Equal(["20:false:video_completion_timeout"], Ends);
     }
 
     [Fact]
