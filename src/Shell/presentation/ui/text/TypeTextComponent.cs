@@ -45,8 +45,9 @@ public class TypeTextComponent : ScriptBehaviour
         if (SceneObject.ActiveInHierarchy)
         {
             var task = StartTask(TypeText(text));
-            // An empty text is typed within the start call.
-            _typeTextTask = task.IsFinished ? null : task;
+            // A text with nothing to type ends within the start call, and its callback may already have started
+            // the next text's task, which must stay the one in progress.
+            if (!task.IsFinished) _typeTextTask = task;
         }
         else if (label is not null)
         {
@@ -146,12 +147,20 @@ public class TypeTextComponent : ScriptBehaviour
             }
 
             if (i < n && !picture) _currentText.Append(t[i]);
-            if (label is not null) label.text = _openTags.Closed(_currentText);
+            ShowTyped();
             yield return new WaitForSeconds(speed);
             i++;
         }
+        // Tokens and tags after the last typed character were appended without being shown.
+        ShowTyped();
         _typeTextTask = null;
         _onCompleteCallback?.Invoke();
+    }
+
+    /// <summary>The label shows the typed text with every open tag closed, so the visible markup is always whole.</summary>
+    private void ShowTyped()
+    {
+        if (label is not null) label.text = _openTags.Closed(_currentText);
     }
 
     private void StopTyping()
