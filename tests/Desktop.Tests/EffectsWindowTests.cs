@@ -137,9 +137,8 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
     }
 
     /// <summary>Plays the demo's prologue (a 1080 x 1920 test picture) through the scripts' bridge until its tenth frame.</summary>
-    private static (LuaServer Server, Engine.Video.VideoPlayer Player) PlayPrologue(Window window)
+    private static void PlayPrologue(Window window, LuaServer server)
     {
-        var server = new LuaServer();
         server.StartBinding(null, null);
         server.DoString("ends = {} function onEnd(serial, ok, reason) ends[#ends + 1] = reason end");
         Assert.Equal(true, server.DoString("return VessinPrologueVideoBridge.Play('prologue.zbk', 'prologue', 1, onEnd)")![0]);
@@ -151,7 +150,6 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
             window.Runtime.Step(1f / 30f);
         }
         Assert.True(player.Frame >= 10, "the video reached its tenth frame");
-        return (server, player);
     }
 
     // The portrait clip fills the window's height: 720 x 1080 / 1920 = 405 pixels wide, in the middle.
@@ -162,8 +160,8 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
     {
         using var window = new Window(_content);
         var before = window.Shot();
-        var (server, _) = PlayPrologue(window);
-        using var _server = server;
+        using var server = new LuaServer();
+        PlayPrologue(window, server);
         var first = window.Shot();
         window.Runtime.Steps(10, 1f / 30f);
         var later = window.Shot();
@@ -191,8 +189,8 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
         using var window = new Window(_content);
         // Something to hide: the bars cover the UI as the picture does.
         UiObject(UIManager.Instance.ContentRoot!, "backdrop", Vector2.Zero, stretch: true).SceneObject.AddComponent<Image>().Color = Color.White;
-        var (server, _) = PlayPrologue(window);
-        using var _server = server;
+        using var server = new LuaServer();
+        PlayPrologue(window, server);
         var shot = window.Shot();
 
         static bool Black(Color32 c) => c.R + c.G + c.B < 12;
