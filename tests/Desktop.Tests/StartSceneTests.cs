@@ -326,7 +326,7 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         {
             StartDemo();
             Click(MenuItem("voice"));
-            const string said = "voice: no microphone on this machine, nothing is recorded";
+            const string said = "没有找到麦克风，无法录音";
             Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: said }, 10), "no toast said so");
             Assert.Contains(_backend.Labels, l => l.Text.Contains(said, StringComparison.Ordinal));
         }
