@@ -44,7 +44,7 @@ public sealed class HostileStreamTests : IDisposable
     }
 
     [Fact]
-    public void Flood_is_held_back_spread_over_frames_and_delivered_whole_in_order()
+    public async Task Flood_is_held_back_spread_over_frames_and_delivered_whole_in_order()
     {
         var options = new TcpClientOptions
         {
@@ -100,7 +100,7 @@ public sealed class HostileStreamTests : IDisposable
             if (received == before)
                 Thread.Sleep(1);
         }
-        writer.Wait();
+        await writer;
 
         Assert.Equal(sent, received);
         Assert.Equal(0, outOfOrder);
