@@ -185,10 +185,17 @@ public sealed class VessinPrologueVideoHost : ScriptBehaviour
             Destroy(texture);
             texture = null;
         }
+        var played = clip;
         clip = null;
         callback = null;
         if (bundleReferenced && !string.IsNullOrEmpty(assetBundleName))
+        {
             AssetBundleManager.UnloadAssetBundle(assetBundleName, false, "VessinPrologueVideoBridge");
+            // Unloaded without its objects, the archive no longer knows the clip: nothing can reach it again, so
+            // it goes now, and its temporary file with it.
+            if (played is not null && played && AssetBundleManager.GetLoadedAssetBundle(assetBundleName) is null)
+                Destroy(played);
+        }
         assetBundleName = null;
         bundleReferenced = false;
     }

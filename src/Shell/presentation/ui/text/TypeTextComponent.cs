@@ -46,8 +46,9 @@ public class TypeTextComponent : ScriptBehaviour
         if (SceneObject.ActiveInHierarchy)
         {
             var task = StartTask(TypeText(text));
-            // An empty text is typed within the start call.
-            _typeTextTask = task.IsFinished ? null : task;
+            // A text with nothing to type ends within the start call, and its callback may already have started
+            // the next text's task, which must stay the one in progress.
+            if (!task.IsFinished) _typeTextTask = task;
         }
         else if (label is not null)
         {
@@ -168,12 +169,20 @@ public class TypeTextComponent : ScriptBehaviour
             }
 
             if (i < n && quad is null) _currentText.Append(t[i]);
-            if (label is not null) label.text = openTag is null ? _currentText.ToString() : $"{_currentText}</{openTag}>";
+            ShowTyped(openTag);
             yield return new WaitForSeconds(speed);
             i++;
         }
+        // Tokens and tags after the last typed character were appended without being shown.
+        ShowTyped(openTag);
         _typeTextTask = null;
         _onCompleteCallback?.Invoke();
+    }
+
+    /// <summary>The label shows the typed text, closing the open tag so the visible markup is always whole.</summary>
+    private void ShowTyped(string? openTag)
+    {
+        if (label is not null) label.text = openTag is null ? _currentText.ToString() : $"{_currentText}</{openTag}>";
     }
 
     // A size is a short number: looking further for its ">" would make a run of unclosed size tags quadratic.

@@ -52,6 +52,9 @@ public sealed class TypeTextTests : TextTestBed
         { "<size=20>z</size>", ["<size=20>z</size>"] },
         { "a<quad name=smile size=10 width=1/>b", ["a", "a<quad name=smile size=10 width=1/>", "a<quad name=smile size=10 width=1/>b"] },
         { "[item12]!", ["[item12]!"] },
+        // A token or tag after the last letter shows at the end.
+        { "ab[item12]", ["a", "ab", "ab[item12]"] },
+        { "ab<b></b>", ["a", "ab", "ab<b></b>"] },
         // A speed tag without "]" runs to the end; colour and size tags that do not finish are typed as letters.
         { "ab[speed=0.5", ["a", "ab"] },
         { "<color=#ff", ["<", "<c", "<co", "<col", "<colo", "<color", "<color=", "<color=#", "<color=#f", "<color=#ff"] },
