@@ -151,8 +151,9 @@ public sealed class CanvasRenderer : Renderer
                 var v = vertices[indices[t + k]];
                 var p = Vector3.Transform(v.Position, toPixels);
                 var c = v.Color;
-                _polygon.Add(new ClipVertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, v.Uv0.Y),
-                    new Vector4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * alpha)));
+                // The look (gray, light) belongs to the colour drawn, the tint included, not to the texture alone.
+                var colour = UIEffect.OnColour(new Vector4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * alpha), state.Effect);
+                _polygon.Add(new ClipVertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, v.Uv0.Y), colour));
             }
             if (clip is { } r && !ClipPolygon(r)) continue;
             int first = -1, prev = -1;
