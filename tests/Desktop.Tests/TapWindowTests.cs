@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 using RL = Raylib_cs.Raylib;
@@ -22,13 +21,13 @@ public sealed class TapWindowTests
     public void A_tap_shorter_than_a_frame_still_clicks()
     {
         // Down and up between two frames, with polls in between as the frame loop makes them.
-        Assert.Equal(1, ClicksOf((display, input) =>
+        Assert.Equal(1, ClicksOf((x, input) =>
         {
-            XTestFakeButtonEvent(display, 1, true, 0);
-            XSync(display, false);
+            x.Button(true);
+            x.Sync();
             PollFor(input, TimeSpan.FromMilliseconds(8));
-            XTestFakeButtonEvent(display, 1, false, 0);
-            XSync(display, false);
+            x.Button(false);
+            x.Sync();
         }));
     }
 
@@ -40,19 +39,19 @@ public sealed class TapWindowTests
     [InlineData("press release press release", 2)]
     public void Events_that_one_poll_handles_together_reach_the_ui_in_order_where_they_happened(string script, int clicks)
     {
-        Assert.Equal(clicks, ClicksOf((display, _) =>
+        Assert.Equal(clicks, ClicksOf((x, _) =>
         {
             foreach (string step in script.Split(' '))
             {
-                if (step == "move") XTestFakeMotionEvent(display, -1, 5, 5, 0);
-                else XTestFakeButtonEvent(display, 1, step == "press", 0);
+                if (step == "move") x.Move(5, 5);
+                else x.Button(step == "press");
             }
-            XSync(display, false);
+            x.Sync();
         }));
     }
 
     /// <summary>Clicks the full-window target counts when <paramref name="act"/> sends input with the pointer at the window's centre.</summary>
-    private static int ClicksOf(Action<IntPtr, RaylibInputSource> act)
+    private static int ClicksOf(Action<XTestInput, RaylibInputSource> act)
     {
         using var runtime = TestRuntime.Start();
         using var backend = new RaylibRenderBackend(640, 360, "Shell tap test", targetFps: 0);
@@ -61,8 +60,7 @@ public sealed class TapWindowTests
         RenderPipeline.Backend = backend;
         Engine.Input.Reset();
         Engine.Input.Source = input;
-        IntPtr display = XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, display);
+        using var x = new XTestInput();
         try
         {
             var counter = Screen(new Vector2(320, 180));
@@ -71,11 +69,11 @@ public sealed class TapWindowTests
             runtime.Steps(3);
 
             Vector2 window = RL.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)window.X + 320, (int)window.Y + 180, 0);
-            XSync(display, false);
+            x.Move((int)window.X + 320, (int)window.Y + 180);
+            x.Sync();
             Frame(runtime, input);
 
-            act(display, input);
+            act(x, input);
             PollFor(input, TimeSpan.FromMilliseconds(4));
             runtime.Step();
             Frame(runtime, input);
@@ -83,7 +81,6 @@ public sealed class TapWindowTests
         }
         finally
         {
-            XCloseDisplay(display);
             Engine.Input.DetachFromFrameLoop();
             RenderPipeline.DetachFromFrameLoop();
             Engine.Input.Reset();
@@ -127,19 +124,4 @@ public sealed class TapWindowTests
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         return target.AddComponent<Counter>();
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(IntPtr display, bool discard);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
 }
