@@ -37,6 +37,19 @@ internal sealed class XTestInput : IDisposable
         Sync();
     }
 
+    /// <summary>Wheel notches away from the user (up) or towards, each a zero-length press and release of the X
+    /// server's wheel buttons, all handed over together.</summary>
+    public void Wheel(int notches)
+    {
+        uint button = notches > 0 ? 4u : 5u;
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(_display, button, true, 0);
+            XTestFakeButtonEvent(_display, button, false, 0);
+        }
+        Sync();
+    }
+
     /// <summary>A zero-length tap of the key with that X keysym.</summary>
     public void Key(ulong keysym)
     {
@@ -47,14 +60,24 @@ internal sealed class XTestInput : IDisposable
     }
 
     /// <summary>The colour the screen shows at the point (a 24-bit screen).</summary>
-    public unsafe Color32 Pixel(int x, int y)
+    public Color32 Pixel(int x, int y) => Grab(x, y, 1, 1)[0, 0];
+
+    /// <summary>What the screen shows in the rectangle, as [row, column] from its top-left (a 24-bit screen).</summary>
+    public unsafe Color32[,] Grab(int x, int y, int width, int height)
     {
-        var image = (XImage*)XGetImage(_display, XDefaultRootWindow(_display), x, y, 1, 1, ulong.MaxValue, ZPixmap);
+        var image = (XImage*)XGetImage(_display, XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
         Assert.True(image is not null, $"the screen at ({x}, {y}) could not be read");
         try
         {
-            byte* p = (byte*)image->Data;
-            return new Color32(p[2], p[1], p[0], 255);
+            Assert.Equal(32, image->BitsPerPixel);
+            var pixels = new Color32[height, width];
+            for (int row = 0; row < height; row++)
+            {
+                byte* line = (byte*)image->Data + row * image->BytesPerLine;
+                for (int column = 0; column < width; column++)
+                    pixels[row, column] = new Color32(line[column * 4 + 2], line[column * 4 + 1], line[column * 4], 255);
+            }
+            return pixels;
         }
         finally
         {
@@ -67,12 +90,13 @@ internal sealed class XTestInput : IDisposable
 
     private const int ZPixmap = 2;
 
-    // The leading fields of Xlib's XImage, up to its pixel data.
+    // The leading fields of Xlib's XImage, up to its pixel layout.
     [StructLayout(LayoutKind.Sequential)]
     private struct XImage
     {
         public int Width, Height, XOffset, Format;
         public IntPtr Data;
+        public int ByteOrder, BitmapUnit, BitmapBitOrder, BitmapPad, Depth, BytesPerLine, BitsPerPixel;
     }
 
     [DllImport("libX11.so.6")]
