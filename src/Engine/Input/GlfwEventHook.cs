@@ -31,20 +31,27 @@ internal static unsafe class GlfwEventHook
     private sealed record Functions(IntPtr CurrentContext, IntPtr SetMouseButtonCallback, IntPtr SetScrollCallback);
 
     /// <summary>Installs the callbacks on the window whose context is current (the one raylib opened); true when
-    /// they are in place. Safe to call again; a new window gets them anew.</summary>
+    /// they are in place. Safe to call again; a new window (even one at the address of a closed one) gets them anew.</summary>
     public static bool TryAttach()
     {
         if (s_functions.Value is not { } f) return false;
         IntPtr window = ((delegate* unmanaged<IntPtr>)f.CurrentContext)();
         if (window == IntPtr.Zero) return false;
-        if (window == s_window) return true;
         var setButton = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)f.SetMouseButtonCallback;
         var setScroll = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)f.SetScrollCallback;
-        s_nextButton = (delegate* unmanaged<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton);
-        s_nextScroll = (delegate* unmanaged<IntPtr, double, double, void>)setScroll(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll);
+        var onButton = (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton;
+        var onScroll = (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll;
+        // The setter answers the callback it replaces: raylib's, unless ours is already on this window.
+        IntPtr nextButton = setButton(window, onButton);
+        IntPtr nextScroll = setScroll(window, onScroll);
+        if (nextButton != onButton) s_nextButton = (delegate* unmanaged<IntPtr, int, int, int, void>)nextButton;
+        if (nextScroll != onScroll) s_nextScroll = (delegate* unmanaged<IntPtr, double, double, void>)nextScroll;
+        if (window != s_window || nextButton != onButton)
+        {
+            s_buttons.Clear();
+            s_scroll = default;
+        }
         s_window = window;
-        s_buttons.Clear();
-        s_scroll = default;
         return true;
     }
 
