@@ -68,6 +68,7 @@ public sealed unsafe class LuaServer : IDisposable
         PushWrapped(l, Builtins.TypeOf);
         RawSetField(l, -2, "typeof");
         Pop(l, 1);
+        // Kept in slot 1 for the VM's life: a call from rest needs no handler of its own (ProtectedCall).
         PushHelper(l, Helper.Handler);
 
         var previous = s_main;
@@ -156,13 +157,13 @@ public sealed unsafe class LuaServer : IDisposable
         if (!TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            PushHelper(l, Helper.Handler);
+            if (!ProtectedCall.TryBegin(this, l, top, 1, out var call)) return null;
             if (LoadBuffer(l, System.Text.Encoding.UTF8.GetBytes(chunk), "=" + chunkName, "t") is var loaded and not Ok)
             {
-                ReportError(l, loaded);
+                call.Fail(loaded);
                 return null;
             }
-            return Finish(l, top + 2, PCall(l, 0, MultRet, top + 1));
+            return call.Run(0);
         }
         finally
         {
@@ -177,14 +178,14 @@ public sealed unsafe class LuaServer : IDisposable
         if (!TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            PushHelper(l, Helper.Handler);
+            if (!ProtectedCall.TryBegin(this, l, top, 2, out var call)) return null;
             if (!TryLoadModule(l, moduleName, out string? failure))
             {
                 Log.Error("[Lua] " + (failure ?? $"module '{moduleName}' not found"));
                 return null;
             }
             PushString(l, moduleName);
-            return Finish(l, top + 2, PCall(l, 1, MultRet, top + 1));
+            return call.Run(1);
         }
         finally
         {
@@ -199,14 +200,13 @@ public sealed unsafe class LuaServer : IDisposable
         if (!TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            PushHelper(l, Helper.Handler);
+            if (!ProtectedCall.TryBegin(this, l, top, 3, out var call)) return null;
             PushGlobals(l);
             RawGetField(l, -1, "require");
             lua_rotate(l, -2, 1);
             Pop(l, 1);
             PushString(l, moduleName);
-            var r = Finish(l, top + 2, PCall(l, 1, 1, top + 1));
-            return r is { Length: > 0 } ? r[0] : null;
+            return call.Run(1, 1) is [var module] ? module : null;
         }
         finally
         {
@@ -348,6 +348,9 @@ public sealed unsafe class LuaServer : IDisposable
         if (--_depth == 0 && _closeRequested) CloseNow();
     }
 
+    /// <summary>The state of the host call under way (maybe a coroutine), else the main state.</summary>
+    internal IntPtr CurrentState => _current;
+
     /// <summary>A C function of this VM was entered on <paramref name="l"/> (maybe a coroutine).</summary>
     internal IntPtr EnterCallback(IntPtr l)
     {
@@ -363,30 +366,20 @@ public sealed unsafe class LuaServer : IDisposable
         if (--_depth == 0 && _closeRequested) CloseNow();
     }
 
-    /// <summary>Stack slots Lua guarantees to a frame without a check (LUA_MINSTACK).</summary>
-    private const int LuaMinStack = 20;
+    /// <summary>
+    /// The main state is at rest between entries: no call under way and only the traceback handler, pushed once at
+    /// start, on its stack (in <see cref="RestingHandlerSlot"/>).
+    /// </summary>
+    internal bool IsAtRest(IntPtr l, int top) => l == _mainState && _depth == 1 && top == RestingHandlerSlot;
+
+    internal const int RestingHandlerSlot = 1;
 
     internal object?[]? CallReference(LuaFunction function, LuaTable? self, ReadOnlySpan<object?> args)
     {
         if (!TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            // At rest the main state keeps the traceback handler in slot 1 and its base frame guarantees
-            // LUA_MINSTACK slots, so a call with few arguments needs neither a pushed handler nor a stack check.
-            bool atRest = l == _mainState && _depth == 1 && top == 1;
-            int slots = args.Length + 4;
-            if ((!atRest || top + slots > LuaMinStack) && lua_checkstack(l, slots) == 0)
-            {
-                Log.Error("[Lua] call refused: the Lua stack is full");
-                return null;
-            }
-            int handler = 1;
-            if (!atRest)
-            {
-                PushHelper(l, Helper.Handler);
-                handler = top + 1;
-            }
-            int resultBase = handler == 1 ? top + 1 : top + 2;
+            if (!ProtectedCall.TryBegin(this, l, top, args.Length + 2, out var call)) return null;
             if (!function.TryPush(l, this)) return null;
             int n = 0;
             if (self is not null)
@@ -399,7 +392,7 @@ public sealed unsafe class LuaServer : IDisposable
                 StackWriter.Push(l, this, a);
                 n++;
             }
-            return Finish(l, resultBase, PCall(l, n, MultRet, handler));
+            return call.Run(n);
         }
         finally
         {
@@ -412,9 +405,10 @@ public sealed unsafe class LuaServer : IDisposable
         if (!TryEnter(out IntPtr l, out int top)) return "?";
         try
         {
+            if (!ProtectedCall.TryBegin(this, l, top, 2, out var call)) return "?";
             PushHelper(l, Helper.Where);
             if (!function.TryPush(l, this)) return "?";
-            return PCall(l, 1, 1, 0) == Ok && lua_type(l, -1) == TString ? ToText(l, -1) : "?";
+            return call.Run(1, 1) is [string where] ? where : "?";
         }
         finally
         {
@@ -422,29 +416,12 @@ public sealed unsafe class LuaServer : IDisposable
         }
     }
 
-    /// <summary>The results of a protected call, found from <paramref name="resultBase"/> (where the function was) up.</summary>
-    private object?[]? Finish(IntPtr l, int resultBase, int status)
+    /// <summary>Where the allocator last refused a growth, once: a memory error's message gets it in front.</summary>
+    internal string? TakeMemoryPlace()
     {
-        if (status != Ok)
-        {
-            ReportError(l, status);
-            return null;
-        }
-        int count = lua_gettop(l) - resultBase + 1;
-        if (count <= 0) return [];
-        var results = new object?[count];
-        for (int i = 0; i < count; i++) results[i] = StackReader.ToAny(l, resultBase + i, this);
-        return results;
-    }
-
-    private void ReportError(IntPtr l, int status)
-    {
-        int t = lua_type(l, -1);
-        string message = t == TString ? ToText(l, -1) : $"(error object is a {TypeName(t)} value)";
-        // A memory error skips the message handler: its place was taken when the allocator refused.
-        if (status == ErrMem && _memoryPlace is { } place) message = place + message;
-        if (status == ErrMem) _memoryPlace = null;
-        Log.Error("[Lua] " + message);
+        string? place = _memoryPlace;
+        _memoryPlace = null;
+        return place;
     }
 
     /// <summary>From the allocator, which has just refused a growth: remember where the script was.</summary>
@@ -506,21 +483,10 @@ public sealed unsafe class LuaServer : IDisposable
             PushHelper(l, target.MaxResults <= 1 ? Helper.Wrap1 : Helper.Wrap);
         }
         PushRaw(l, target);
-        CallHelper(l, 1);
+        ProtectedCall.InPlace(this, l, 1);
     }
 
     internal void PushHelper(IntPtr l, Helper h) => lua_rawgeti(l, RegistryIndex, _helpers[(int)h]);
-
-    /// <summary>Calls a helper (already pushed with its arguments) for one result; nil if it failed.</summary>
-    internal void CallHelper(IntPtr l, int nargs)
-    {
-        if (PCall(l, nargs, 1, 0) is var status and not Ok)
-        {
-            ReportError(l, status);
-            Pop(l, 1);
-            lua_pushnil(l);
-        }
-    }
 
     // ---- Modules ---------------------------------------------------------------------------------
 

@@ -27,6 +27,24 @@ public class ErrorHandlingTests
         Assert.Contains("nope", e);
     }
 
+    // The error of a host call names the nearest script line: also for a member called in tail position (whose
+    // caller's frame Lua has dropped), straight from pcall (a C function), or as a constructor.
+    [Theory]
+    [InlineData("local ok, e = pcall(Test.Calc.Throw, 'x')\nreturn e", "probe:1:")]
+    [InlineData("local function f()\n  return Test.Calc.Throw('x')\nend\nlocal ok, e = pcall(f)\nreturn e", "probe:4:")]
+    [InlineData("local c = Test.Calc(1)\nlocal function f() return c:Describe('a', 'b', 'c') end\n\nlocal ok, e = pcall(f)\nreturn e", "probe:4:")]
+    [InlineData("local function f()\n  local v = Test.Calc.Throw('x')\n  return v\nend\nlocal ok, e = pcall(f)\nreturn e", "probe:2:")]
+    [InlineData("local ok, e = pcall(function()\n  return Test.Calc.New(1, 2, 3, 4)\nend)\nreturn e", "probe:1:")]
+    [InlineData("local ok, e = pcall(function()\n  local c = Test.Calc('not a number')\nend)\nreturn e", "probe:2:")]
+    [InlineData("local ok, e = pcall(function()\n  Test.Calc.Title = 'x'\nend)\nreturn e", "probe:2:")]
+    public void A_host_error_names_the_nearest_script_line(string chunk, string place)
+    {
+        using var vm = new LuaVm();
+        var message = (string)vm.Server.DoString(chunk, "probe")![0]!;
+        Assert.StartsWith(place, message);
+        Assert.Single(message.Split(':'), p => p == "probe");
+    }
+
     [Fact]
     public void Lua_error_in_a_callback_is_logged_once_and_the_next_frame_runs()
     {

@@ -13,6 +13,10 @@ public class ExposureTests
     [InlineData("return Test.Looks.Join('-')", "")]
     [InlineData("return Test.Looks.Join('-', 1, 'a', 2.5)", "1-a-2.5")]
     [InlineData("return Test.Looks.Join('-', 1, 2)", "exact 3")]
+    [InlineData("return Test.Looks.Total({ 1, 2, 3 })", 6L)]
+    [InlineData("return Test.Looks.Total({})", 0L)]
+    [InlineData("return Test.Looks.Join('-', { 1, 'a', 2.5 })", "1-a-2.5")]
+    [InlineData("return Test.Looks.Join('-', { 1, 2 })", "1-2")]
     [InlineData("return Test.Calc.Pick(7)", "int")]
     [InlineData("return Test.Calc.Pick('7')", "string")]
     public void Extension_methods_and_params_arrays(string chunk, object expected)

@@ -229,11 +229,12 @@ internal static unsafe class StackReader
         }
     }
 
-    /// <summary>The arguments from <paramref name="from"/> to the top as a params array.</summary>
+    /// <summary>The arguments from <paramref name="from"/> to the top as a params array (<see cref="ParamArray"/>'s rule).</summary>
     public static T[] ToParamArray<T>(IntPtr l, int from, LuaServer server)
     {
         int n = lua_gettop(l) - from + 1;
         if (n <= 0) return [];
+        if (ParamArray.IsWhole(l, from, n, typeof(T[]))) return (T[])ToObject(l, from, server, typeof(T[]))!;
         var values = new T[n];
         for (int i = 0; i < n; i++) values[i] = (T)ToObject(l, from + i, server, typeof(T))!;
         return values;

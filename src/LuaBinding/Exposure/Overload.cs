@@ -22,13 +22,16 @@ internal sealed class Overload
         Kinds = inputs.Select(ArgMatcher.KindOf).ToArray();
         if (variadic)
         {
-            ElementType = method.GetParameters()[^1].ParameterType.GetElementType()!;
+            ArrayType = method.GetParameters()[^1].ParameterType;
+            ElementType = ArrayType.GetElementType()!;
             ElementKind = ArgMatcher.KindOf(ElementType);
         }
     }
 
     /// <summary>True when the method's last parameter is a params array that takes the arguments after <see cref="Count"/>.</summary>
     public bool Variadic { get; }
+
+    public Type? ArrayType { get; }
 
     public Type? ElementType { get; }
 
@@ -67,6 +70,8 @@ internal sealed class Overload
         if (Variadic)
         {
             int top = Native.LuaApi.lua_gettop(l);
+            int first = argBase + Count;
+            if (ParamArray.IsWhole(l, first, top - first + 1, ArrayType!)) return total + ArgMatcher.Score(l, first, ArgKind.Table, ArrayType!);
             for (int i = argBase + Count; i <= top; i++)
             {
                 int s = ArgMatcher.Score(l, i, ElementKind, ElementType!);

@@ -90,7 +90,8 @@ internal static class ProtobufModule
             return;
         }
         lua_pushvalue(l, module);
-        if (PCall(l, 1, 1, 0) != Ok)
+        Vm.ProtectedCall.InPlace(server, l, 1);
+        if (lua_type(l, -1) != TFunction)
         {
             lua_settop(l, top);
             return;

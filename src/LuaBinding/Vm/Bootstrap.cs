@@ -13,45 +13,6 @@ local traceback = debug.traceback
 local mathtype = math.type
 local H = {}
 
--- A host function answers (MARK, message) instead of raising: raise it here, at the script's level.
--- Getters and setters in the index tables are raw and checked inline; everything else is wrapped.
-local function check(a, ...)
-  if a == MARK then error((...), 2) end
-  return a, ...
-end
-
--- Any number of results.
-local function wrap(raw)
-  return function(...) return check(raw(...)) end
-end
-H.wrap = wrap
-
--- At most one result: cheaper, no second pass over the results.
-function H.wrap1(raw)
-  return function(...)
-    local r, e = raw(...)
-    if r == MARK then error(e, 2) end
-    return r
-  end
-end
-
--- At most one result and a known number of arguments (extra ones still reach the host, which refuses them).
-H.fixed = {
-  [0] = H.wrap1,
-  [1] = function(raw) return function(a, ...) local r, e = raw(a, ...) if r == MARK then error(e, 2) end return r end end,
-  [2] = function(raw) return function(a, b, ...) local r, e = raw(a, b, ...) if r == MARK then error(e, 2) end return r end end,
-  [3] = function(raw) return function(a, b, c, ...) local r, e = raw(a, b, c, ...) if r == MARK then error(e, 2) end return r end end,
-  [4] = function(raw) return function(a, b, c, d, ...) local r, e = raw(a, b, c, d, ...) if r == MARK then error(e, 2) end return r end end,
-  [5] = function(raw) return function(a, b, c, d, f, ...) local r, e = raw(a, b, c, d, f, ...) if r == MARK then error(e, 2) end return r end end,
-}
-
-function H.where(f)
-  local info = debug.getinfo(f, "S")
-  if info == nil then return "?" end
-  if info.what == "C" then return "[C]" end
-  return info.short_src .. ":" .. info.linedefined
-end
-
 -- The place of the nearest script frame above `level` ("chunk:line: "), as luaL_where gives it; the layer's own
 -- wrappers and C functions are skipped, so an error raised inside the host machinery names the script's line.
 local getinfo = debug.getinfo
@@ -66,6 +27,51 @@ local function where(level)
   end
 end
 
+-- Raises a host function's error at the script: at the nearest script line, also when the host member was called
+-- in tail position (`return obj:Member()`, whose caller's frame is gone) or straight from a C function (pcall).
+local function raise(e)
+  error(where(2) .. e, 0)
+end
+
+-- A host function answers (MARK, message) instead of raising: raise it here, at the script's place.
+-- Getters and setters in the index tables are raw and checked inline; everything else is wrapped.
+local function check(a, ...)
+  if a == MARK then raise((...)) end
+  return a, ...
+end
+
+-- Any number of results.
+local function wrap(raw)
+  return function(...) return check(raw(...)) end
+end
+H.wrap = wrap
+
+-- At most one result: cheaper, no second pass over the results.
+function H.wrap1(raw)
+  return function(...)
+    local r, e = raw(...)
+    if r == MARK then raise(e) end
+    return r
+  end
+end
+
+-- At most one result and a known number of arguments (extra ones still reach the host, which refuses them).
+H.fixed = {
+  [0] = H.wrap1,
+  [1] = function(raw) return function(a, ...) local r, e = raw(a, ...) if r == MARK then raise(e) end return r end end,
+  [2] = function(raw) return function(a, b, ...) local r, e = raw(a, b, ...) if r == MARK then raise(e) end return r end end,
+  [3] = function(raw) return function(a, b, c, ...) local r, e = raw(a, b, c, ...) if r == MARK then raise(e) end return r end end,
+  [4] = function(raw) return function(a, b, c, d, ...) local r, e = raw(a, b, c, d, ...) if r == MARK then raise(e) end return r end end,
+  [5] = function(raw) return function(a, b, c, d, f, ...) local r, e = raw(a, b, c, d, f, ...) if r == MARK then raise(e) end return r end end,
+}
+
+function H.where(f)
+  local info = debug.getinfo(f, "S")
+  if info == nil then return "?" end
+  if info.what == "C" then return "[C]" end
+  return info.short_src .. ":" .. info.linedefined
+end
+
 -- Errors Lua raises without a place (a C stack overflow through host calls, a yield across a host call) get one.
 function H.handler(e)
   if type(e) ~= "string" then e = tostring(e) end
@@ -78,14 +84,14 @@ function H.instanceIndex(methods, getters, listGet)
     local g = getters[k]
     if g ~= nil then
       local r, e = g(o)
-      if r == MARK then error(e, 2) end
+      if r == MARK then raise(e) end
       return r
     end
     local m = methods[k]
     if m ~= nil then return m end
     if listGet ~= nil and mathtype(k) == "integer" then
       local r, e = listGet(o, k)
-      if r == MARK then error(e, 2) end
+      if r == MARK then raise(e) end
       return r
     end
     return nil
@@ -97,16 +103,16 @@ function H.instanceNewIndex(name, setters, getters, methods, listSet)
     local s = setters[k]
     if s ~= nil then
       local r, e = s(o, v)
-      if r == MARK then error(e, 2) end
+      if r == MARK then raise(e) end
       return
     end
     if listSet ~= nil and mathtype(k) == "integer" then
       local r, e = listSet(o, k, v)
-      if r == MARK then error(e, 2) end
+      if r == MARK then raise(e) end
       return
     end
-    if getters[k] ~= nil or methods[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
-    error(name .. " has no member '" .. tostring(k) .. "'", 2)
+    if getters[k] ~= nil or methods[k] ~= nil then raise(name .. "." .. tostring(k) .. " is read-only") end
+    raise(name .. " has no member '" .. tostring(k) .. "'")
   end
 end
 
@@ -115,7 +121,7 @@ function H.staticIndex(getters)
     local g = getters[k]
     if g ~= nil then
       local r, e = g()
-      if r == MARK then error(e, 2) end
+      if r == MARK then raise(e) end
       return r
     end
     return nil
@@ -127,11 +133,11 @@ function H.staticNewIndex(name, setters, getters)
     local s = setters[k]
     if s ~= nil then
       local r, e = s(v)
-      if r == MARK then error(e, 2) end
+      if r == MARK then raise(e) end
       return
     end
-    if getters[k] ~= nil or rawget(t, k) ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
-    error(name .. " has no member '" .. tostring(k) .. "'", 2)
+    if getters[k] ~= nil or rawget(t, k) ~= nil then raise(name .. "." .. tostring(k) .. " is read-only") end
+    raise(name .. " has no member '" .. tostring(k) .. "'")
   end
 end
 

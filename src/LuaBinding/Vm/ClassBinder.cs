@@ -87,13 +87,13 @@ internal sealed unsafe class ClassBinder(LuaServer server)
             int setters = PushTargets(l, c.StaticSetters, raw: true);
             server.PushHelper(l, LuaServer.Helper.StaticIndex);
             lua_pushvalue(l, getters);
-            server.CallHelper(l, 1);
+            ProtectedCall.InPlace(server, l, 1);
             RawSetField(l, meta, "__index");
             server.PushHelper(l, LuaServer.Helper.StaticNewIndex);
             PushString(l, c.LuaName);
             lua_pushvalue(l, setters);
             lua_pushvalue(l, getters);
-            server.CallHelper(l, 3);
+            ProtectedCall.InPlace(server, l, 3);
             RawSetField(l, meta, "__newindex");
             if (c.Constructor is not null)
             {
@@ -102,7 +102,7 @@ internal sealed unsafe class ClassBinder(LuaServer server)
                 RawSetField(l, cls, "New");
                 server.PushHelper(l, LuaServer.Helper.Construct);
                 lua_rotate(l, -2, 1);
-                server.CallHelper(l, 1);
+                ProtectedCall.InPlace(server, l, 1);
                 RawSetField(l, meta, "__call");
             }
             lua_pushvalue(l, meta);
@@ -158,7 +158,7 @@ internal sealed unsafe class ClassBinder(LuaServer server)
         lua_pushvalue(l, methodTable);
         lua_pushvalue(l, getterTable);
         PushOptional(l, isList ? Builtins.ListGet : null);
-        server.CallHelper(l, 3);
+        ProtectedCall.InPlace(server, l, 3);
         RawSetField(l, meta, "__index");
 
         server.PushHelper(l, LuaServer.Helper.InstanceNewIndex);
@@ -167,7 +167,7 @@ internal sealed unsafe class ClassBinder(LuaServer server)
         lua_pushvalue(l, getterTable);
         lua_pushvalue(l, methodTable);
         PushOptional(l, isList ? Builtins.ListSet : null);
-        server.CallHelper(l, 5);
+        ProtectedCall.InPlace(server, l, 5);
         RawSetField(l, meta, "__newindex");
 
         server.PushRaw(l, Builtins.Gc);

@@ -172,4 +172,17 @@ public sealed class DownloadManagerTests : IClassFixture<AssetHostFixture>, IDis
     {
         Assert.Equal(method, Lua($"local cb = function() end; local r = {make}; r.url = 'http://127.0.0.1:1/x'; return r:MakeWebRequest().Method"));
     }
+
+    // A request made wrong names the script's line, also when it is made in tail position or straight from pcall.
+    [Theory]
+    [InlineData("local ok, e = pcall(DownloadManager.Request, nil)\nreturn e", "chunk:1:")]
+    [InlineData("local function make()\n  return DownloadManager.Request(nil)\nend\nlocal ok, e = pcall(make)\nreturn e", "chunk:4:")]
+    [InlineData("local ok, e = pcall(function()\n  local r = DownloadManager.Request(nil)\nend)\nreturn e", "chunk:2:")]
+    [InlineData("local ok, e = pcall(function()\n  dm:Push(nil)\nend)\nreturn e", "chunk:2:")]
+    public void A_request_made_wrong_names_the_calling_line(string chunk, string place)
+    {
+        var message = (string)Lua(chunk)!;
+        Assert.StartsWith(place, message);
+        Assert.Contains("DownloadManager", message);
+    }
 }

@@ -9,9 +9,9 @@ internal static class PlatformLua
         local function text(v)
           if type(v) ~= 'table' then return tostring(v) end
           local keys, parts = {}, {}
-          for k in pairs(v) do keys[#keys + 1] = tostring(k) end
-          table.sort(keys)
-          for _, k in ipairs(keys) do parts[#parts + 1] = k .. '=' .. tostring(v[k]) end
+          for k in pairs(v) do keys[#keys + 1] = k end
+          table.sort(keys, function(a, b) return tostring(a) < tostring(b) end)
+          for _, k in ipairs(keys) do parts[#parts + 1] = tostring(k) .. '=' .. tostring(v[k]) end
           return '{' .. table.concat(parts, ',') .. '}'
         end
         return function(names)

@@ -71,4 +71,27 @@ public sealed class PlatformLuaSurfaceTests : IDisposable
         Assert.Equal(expected, _host.DoString(chunk));
         Assert.Empty(_f.Errors);
     }
+
+    // C#'s rule for the params array: one value that converts to the array (a sequence table) is the array; any
+    // other value, and more than one, fill it one by one.
+    [Theory]
+    [InlineData("{ 'v', 5 }", "OnAddictionInfo(v,5)")]
+    [InlineData("'v', 5", "OnAddictionInfo(v,5)")]
+    [InlineData("'v'", "OnAddictionInfo(v)")]
+    [InlineData("", "OnAddictionInfo()")]
+    [InlineData("{}", "OnAddictionInfo()")]
+    [InlineData("{ { 'v' } }", "OnAddictionInfo({1=v})")]
+    [InlineData("{ a = 1 }", "OnAddictionInfo({a=1})")]
+    [InlineData("{ 'v', n = 1 }", "OnAddictionInfo({1=v,n=1})")]
+    [InlineData("{ 'v', nil, 'w' }", "OnAddictionInfo({1=v,3=w})")]
+    [InlineData("{ 'v', 5 }, 6", "OnAddictionInfo({1=v,2=5},6)")]
+    [InlineData("nil", "OnAddictionInfo(nil)")]
+    [InlineData("nil, 'v'", "OnAddictionInfo(nil,v)")]
+    public void A_params_array_takes_a_lone_sequence_table_as_the_array_and_any_other_values_one_by_one(string values, string relayed)
+    {
+        _host.DoString("calls = {} return 0");
+        string separator = values.Length == 0 ? "" : ", ";
+        Assert.Equal(relayed, _host.DoString($"PyxSDKManager.Instance:CallLuaFunctionByParams('OnAddictionInfo'{separator}{values}) {Last}"));
+        Assert.Empty(_f.Errors);
+    }
 }

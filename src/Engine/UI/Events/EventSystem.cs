@@ -10,7 +10,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private const int MousePointerId = -1;
+    /// <summary>The pointer id of the mouse, for <see cref="GetPointerData"/>.</summary>
+    public const int MousePointerId = -1;
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
 

@@ -64,7 +64,8 @@ public sealed class CanvasRenderer : Renderer
         var graphic = Graphic;
         if (graphic is null || !graphic.IsActiveAndEnabled) return null;
         graphic.Rebuild();
-        var texture = UIEffect.Apply(graphic.MainTexture, UIEffect.EffectOf(graphic.Material));
+        int effect = UIEffect.EffectOf(graphic.Material);
+        var texture = UIEffect.Apply(graphic.MainTexture, effect);
         var vertices = graphic.MeshVertices;
         var indices = graphic.MeshIndices;
         if (indices.Count == 0) return texture;
@@ -82,8 +83,9 @@ public sealed class CanvasRenderer : Renderer
                 var v = vertices[indices[t + k]];
                 var p = Vector3.Transform(v.Position, toPixels);
                 var c = v.Color;
-                _polygon.Add(new ClipVertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, v.Uv0.Y),
-                    new Vector4(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A * alpha)));
+                // The look (gray, light) belongs to the colour drawn, the tint included, not to the texture alone.
+                var colour = UIEffect.OnColour(new Vector4(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A * alpha), effect);
+                _polygon.Add(new ClipVertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, v.Uv0.Y), colour));
             }
             if (clip is { } r && !ClipPolygon(r)) continue;
             int first = -1, prev = -1;

@@ -208,6 +208,29 @@ public sealed class ScreenFittingTests : IDisposable
         Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0)), (right.AnchorMin, right.AnchorMax, right.Pivot));
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void Going_back_to_the_reference_aspect_or_narrower_restores_the_full_width(int width, int height)
+    {
+        Engine.Screen.SetSize(2400, 1080);
+        var (canvas, scaler) = NewCanvas();
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        var holder = Child(canvas.Transform, "holder", new Vector2(2400, 1080));
+        var rect = Child(holder, "fit", Vector2.Zero);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var adapter = rect.SceneObject.AddComponent<UIHeightAdapter>();
+        _rt.Steps(3);
+        Assert.Equal(new Vector2(240, 0), rect.OffsetMin);
+
+        Engine.Screen.SetSize(width, height);
+        _rt.Steps(3);
+
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (rect.OffsetMin, rect.OffsetMax));
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (adapter.leftMask!.SizeDelta, adapter.rightMask!.SizeDelta));
+    }
+
     [Fact]
     public void A_change_of_screen_size_is_adapted_in_three_frames_in_a_row()
     {
