@@ -19,8 +19,8 @@ public sealed class MessageBoxController : ScriptBehaviour
     protected override void Awake()
     {
         _ok = Bind("btn/ButtonOK", DialogState.OK);
-        _cancel = Bind("btn/ButtonCancel", DialogState.CANCEL);
-        _close = Bind("ButtonClose", DialogState.CLOSE);
+        _cancel = Bind(MessageBoxButtons.CancelPath, DialogState.CANCEL);
+        _close = Bind(MessageBoxButtons.ClosePath, DialogState.CLOSE);
     }
 
     /// <summary>Each frame on the main thread: Return and Escape press the button they stand for.</summary>
