@@ -335,9 +335,10 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         {
             StartDemo();
             Click(MenuItem("voice"));
-            const string said = "voice: no microphone on this machine, nothing is recorded";
+            const string said = "没有找到麦克风，无法录音";
             Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: said }, 10), "no toast said so");
-            Assert.Contains(_backend.Labels, l => l.Text.Contains(said, StringComparison.Ordinal));
+            // The on-screen log's lines: its Chinese ones are drawn from the font atlas, not as backend labels.
+            Assert.Contains(said, PyxDebug.mLines);
         }
         finally
         {
@@ -387,6 +388,35 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
         var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
         return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    [Fact]
+    public void Leaving_the_dungeon_closes_its_connection_without_a_notice_to_the_player_or_an_error()
+    {
+        var errors = new List<string>();
+        void OnLogged(LogEntry e)
+        {
+            if (e.Level >= Engine.LogLevel.Error) lock (errors) errors.Add(e.Message);
+        }
+        Log.MessageLogged += OnLogged;
+        try
+        {
+            StartDemo();
+            Assert.True(StepInRealTimeUntil(PyxGameClientConnected), "the demo did not connect to the game server");
+            Click(MenuItem("layers"));
+            Assert.True(StepInRealTimeUntil(() => !PyxGameClientConnected()), "leaving the dungeon kept the connection");
+            // A second of frames: the close's notice and the end of the outstanding receive come within it.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            StepInRealTimeUntil(() => watch.Elapsed > TimeSpan.FromSeconds(1));
+
+            Assert.NotEmpty(PyxDebug.mLines);
+            Assert.DoesNotContain(PyxDebug.mLines, l => l.Contains("断开", StringComparison.Ordinal));
+            lock (errors) Assert.DoesNotContain(errors, m => m.Contains("socket", StringComparison.OrdinalIgnoreCase) || m.Contains("NetWork", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLogged;
+        }
     }
 
     private void StartDemo()

@@ -44,7 +44,7 @@ public sealed class HostileStreamTests : IDisposable
     }
 
     [Fact]
-    public void Flood_is_held_back_spread_over_frames_and_delivered_whole_in_order()
+    public async Task Flood_is_held_back_spread_over_frames_and_delivered_whole_in_order()
     {
         var options = new TcpClientOptions
         {
@@ -100,7 +100,7 @@ public sealed class HostileStreamTests : IDisposable
             if (received == before)
                 Thread.Sleep(1);
         }
-        writer.Wait();
+        await writer;
 
         Assert.Equal(sent, received);
         Assert.Equal(0, outOfOrder);
@@ -116,7 +116,7 @@ public sealed class HostileStreamTests : IDisposable
     [Theory]
     [InlineData(64 << 10, 100)]
     [InlineData(4 << 20, 1000)]
-    public void Peer_that_floods_then_closes_has_every_frame_delivered_in_order_before_the_close(int backlogLimit, int perFrame)
+    public async Task Peer_that_floods_then_closes_has_every_frame_delivered_in_order_before_the_close(int backlogLimit, int perFrame)
     {
         var options = new TcpClientOptions
         {
@@ -161,7 +161,7 @@ public sealed class HostileStreamTests : IDisposable
             if (received == before)
                 Thread.Sleep(1);
         }
-        writer.Wait();
+        await writer;
 
         Assert.Equal(Messages, received);
         Assert.Equal(0, outOfOrder);

@@ -139,15 +139,16 @@ public sealed class HttpDownLoadLimitsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_drip_fed_body_fails_the_attempt_once_a_window_falls_below_the_minimum_rate()
+    public async Task A_drip_fed_body_fails_the_attempt_once_a_window_falls_below_the_minimum_rate()
     {
         var http = new HttpDownLoad { MinBytesPerSecond = 50_000, RateWindow = TimeSpan.FromSeconds(1) };
         var called = new TaskCompletionSource<(bool Ok, string Reason)>(TaskCreationOptions.RunContinuationsAsynchronously);
         http.DownLoad(_host.Url(PatchPath, "slow=2000"), _dir, "data.zip", (ok, reason) => called.TrySetResult((ok, reason)));
-        Assert.True(called.Task.Wait(Patience), "the drip-fed body held the download");
+        Assert.True(await Task.WhenAny(called.Task, Task.Delay(Patience)) == called.Task, "the drip-fed body held the download");
+        var (ok, reason) = await called.Task;
 
-        Assert.False(called.Task.Result.Ok);
-        Assert.Contains("slower than the minimum of 50000", called.Task.Result.Reason);
+        Assert.False(ok);
+        Assert.Contains("slower than the minimum of 50000", reason);
         byte[] kept = File.ReadAllBytes(FilePath);
         Assert.InRange(kept.Length, 1, 199_999);
         Assert.True(kept.AsSpan().SequenceEqual(_first.AsSpan(0, kept.Length)));

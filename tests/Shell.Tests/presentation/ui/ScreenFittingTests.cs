@@ -156,6 +156,31 @@ public sealed class ScreenFittingTests : IDisposable
         Assert.Equal(new Rect(0, inset, 1280, 720 - 2 * inset), SafeAreaAdapter.GetSafeRect());
     }
 
+    // Both edges are kept, from where the layout put the rectangles: a panel stretched over the height keeps its
+    // 10-unit margins inside the top inset (plus OffsetY) and the bottom inset; a bar anchored at the bottom rises by
+    // the bottom inset. Insets are screen pixels: on a canvas scaled to 0.5 they count twice in canvas units.
+    [Theory]
+    [InlineData(1280, 720, 40, 0, 40f, 40f)]
+    [InlineData(1280, 720, 40, 5, 45f, 40f)]
+    [InlineData(640, 360, 20, 0, 40f, 40f)]
+    [InlineData(1280, 720, 0, 0, 0f, 0f)]
+    public void The_safe_area_adapter_keeps_a_rectangle_clear_of_both_cut_outs(int width, int height, int inset, int offsetY, float fromTop, float fromBottom)
+    {
+        Engine.Screen.SetSize(width, height);
+        Engine.Screen.SafeAreaInset = inset;
+        var (canvas, _) = NewCanvas();
+        var panel = Child(canvas.Transform, "panel", new Vector2(320, -20));
+        (panel.AnchorMin, panel.AnchorMax) = (new Vector2(1, 0), Vector2.One);
+        var bar = Child(canvas.Transform, "bar", new Vector2(900, 44));
+        (bar.AnchorMin, bar.AnchorMax, bar.AnchoredPosition) = (Vector2.Zero, Vector2.Zero, new Vector2(10, 28));
+        panel.SceneObject.AddComponent<SafeAreaAdapter>().OffsetY = offsetY;
+        bar.SceneObject.AddComponent<SafeAreaAdapter>().CalculateEveryFrame = true;
+        _rt.Steps(5);
+        Assert.Equal(new Vector2(-160, 10 + fromBottom), panel.OffsetMin);
+        Assert.Equal(new Vector2(160, -10 - fromTop), panel.OffsetMax);
+        Assert.Equal(new Vector2(10, 28 + fromBottom), bar.AnchoredPosition);
+    }
+
     [Fact]
     public void Without_a_canvas_scaler_the_adapters_do_nothing()
     {
