@@ -29,6 +29,7 @@ public sealed class MessageBoxWindowTests(PackedContent content) : IClassFixture
     private static readonly Color32 ChosenButton = new(59, 110, 166, 255);
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan ShowAnimationBound = TimeSpan.FromSeconds(0.4);
 
     [WindowFact]
     public void A_zero_length_click_on_a_menu_button_switches_the_stage()
@@ -57,6 +58,9 @@ public sealed class MessageBoxWindowTests(PackedContent content) : IClassFixture
         using var program = new RunningProgram("--content", content.Output, "--game-server", "127.0.0.1:" + server.Port, "--scenario", "layers");
         using var x = new XTestInput();
         Assert.True(program.WaitFor(() => BoxShown(x), StartUp), "the screen-layers stage shows its message box");
+        // It springs in (growing past its size and back) over 0.3 s of game time, which never runs ahead of real
+        // time: once that has passed, its buttons stand where a player sees them.
+        Thread.Sleep(ShowAnimationBound);
 
         switch (way)
         {
