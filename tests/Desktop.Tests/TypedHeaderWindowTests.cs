@@ -27,66 +27,49 @@ public sealed class TypedHeaderWindowTests : IClassFixture<PackedContent>
     [WindowFact]
     public void The_typed_header_never_shows_a_tags_characters_on_any_frame()
     {
-        using var runtime = WindowShot.StartRuntime(_content);
-        using var backend = new RaylibRenderBackend(1280, 720, "Shell typed header test", targetFps: 0);
-        RenderPipeline.Backend = backend;
-        RenderPipeline.AttachToFrameLoop();
-        try
+        using var window = new UiPanelWindow(_content, "Shell typed header test", "chatdemo.zbk", "ChatPanel");
+        var (runtime, server) = (window.Runtime, window.Lua);
+        server.DoString("""
+            header = panel.Transform:Find('Header').SceneObject:GetComponent(Engine.Text)
+            """);
+        var header = (Text)server.DoString("return header")![0]!;
+        runtime.Steps(2);
+        var (left, bottom, right, top) = ScreenRect((RectTransform)header.Transform);
+
+        // Where the tagged words are drawn: right of the words before the tag, up to the tag's last word.
+        int RightmostInk(string text, Func<Color32, bool> ink)
         {
-            AssetBundleManager.Initialize();
-            runtime.Step();
-            _ = UIManager.Instance;
-            using var server = new LuaServer();
-            server.StartBinding(null, null);
-            server.DoString("""
-                panel = AssetBundleManager.InstantiateSceneObject('chatdemo.zbk', 'ChatPanel')
-                panel.Transform:SetParent(UIManager.Instance.ContentRoot, false)
-                header = panel.Transform:Find('Header').SceneObject:GetComponent(Engine.Text)
-                """);
-            var header = (Text)server.DoString("return header")![0]!;
-            runtime.Steps(2);
-            var (left, bottom, right, top) = ScreenRect((RectTransform)header.Transform);
-
-            // Where the tagged words are drawn: right of the words before the tag, up to the tag's last word.
-            int RightmostInk(string text, Func<Color32, bool> ink)
-            {
-                header.text = text;
-                var shot = WindowShot.Next(runtime, backend);
-                int last = -1;
-                for (int x = left; x < right; x++)
-                    for (int y = bottom; y < top; y++)
-                        if (ink(shot(x, y))) last = x;
-                return last;
-            }
-            int before = RightmostInk("欢迎来到", Gold);
-            int after = RightmostInk("欢迎来到<color=#9CDCFE>地下城</color>", Blue);
-            Assert.True(before > left && after > before + 30, $"the words before the tag end at {before}, the tagged words at {after}");
-
-            foreach (string colour in new[] { "#9CDCFE", "#9CF", "#9CDCFEFF", "lightblue" })
-            {
-                header.text = "";
-                server.DoString($"done = false header:TypeText('欢迎来到<color={colour}>地下城</color>频道', {Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}, function() done = true end)");
-                int frames = 0, blueInk = 0;
-                // Two frames a character, every one of them read.
-                while (server.DoString("return done")![0] is false && frames++ < 80)
-                {
-                    var shot = WindowShot.Next(runtime, backend, Speed / 2);
-                    for (int x = before + 3; x <= after; x++)
-                        for (int y = bottom; y < top; y++)
-                        {
-                            var c = shot(x, y);
-                            Assert.False(Gold(c), $"{colour}: frame {frames} draws header-coloured characters at ({x}, {y}) where the tagged words go: \"{header.text}\"");
-                            if (Blue(c)) blueInk++;
-                        }
-                }
-                Assert.True(frames is > 16 and < 80, $"{colour}: typed in {frames} frames");
-                Assert.True(blueInk > 100, $"{colour}: the tagged words were drawn ({blueInk} pixels)");
-            }
+            header.text = text;
+            var shot = window.Next();
+            int last = -1;
+            for (int x = left; x < right; x++)
+                for (int y = bottom; y < top; y++)
+                    if (ink(shot(x, y))) last = x;
+            return last;
         }
-        finally
+        int before = RightmostInk("欢迎来到", Gold);
+        int after = RightmostInk("欢迎来到<color=#9CDCFE>地下城</color>", Blue);
+        Assert.True(before > left && after > before + 30, $"the words before the tag end at {before}, the tagged words at {after}");
+
+        foreach (string colour in new[] { "#9CDCFE", "#9CF", "#9CDCFEFF", "lightblue" })
         {
-            RenderPipeline.DetachFromFrameLoop();
-            RenderPipeline.Backend = new NullRenderBackend();
+            header.text = "";
+            server.DoString($"done = false header:TypeText('欢迎来到<color={colour}>地下城</color>频道', {Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}, function() done = true end)");
+            int frames = 0, blueInk = 0;
+            // Two frames a character, every one of them read.
+            while (server.DoString("return done")![0] is false && frames++ < 80)
+            {
+                var shot = window.Next(Speed / 2);
+                for (int x = before + 3; x <= after; x++)
+                    for (int y = bottom; y < top; y++)
+                    {
+                        var c = shot(x, y);
+                        Assert.False(Gold(c), $"{colour}: frame {frames} draws header-coloured characters at ({x}, {y}) where the tagged words go: \"{header.text}\"");
+                        if (Blue(c)) blueInk++;
+                    }
+            }
+            Assert.True(frames is > 16 and < 80, $"{colour}: typed in {frames} frames");
+            Assert.True(blueInk > 100, $"{colour}: the tagged words were drawn ({blueInk} pixels)");
         }
     }
 
