@@ -39,7 +39,7 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
     }
 
     [Fact]
-    public void A_steady_frame_of_the_chat_stage_rebuilds_nothing_and_allocates_almost_nothing()
+    public void A_steady_frame_of_the_chat_stage_rebuilds_nothing_and_draws_without_allocating()
     {
         _road.Start(_server.Port);
         // The road, the scripts and the first run's prologue (decoded in real time) come before the menu.
@@ -56,13 +56,22 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
         Assert.NotNull(SceneObject.Find("/DemoScreen(Clone)")?.Transform.Find("ChatPanel(Clone)"));
         _rt.Steps(3, 0f);
 
+        // From the end of the late updates (the Lua behaviours' forwarding included) to the end of the GUI pass:
+        // destroys, every camera with the canvases' geometry, and the labels.
+        long drawing = 0, from = 0;
+        using var start = Runtime.AddPhaseHook(FramePhase.LateUpdate, () => from = GC.GetAllocatedBytesForCurrentThread());
+        using var end = Runtime.AddPhaseHook(FramePhase.Gui, () => drawing += GC.GetAllocatedBytesForCurrentThread() - from);
         long rebuilds = Graphic.MeshRebuildCount;
-        long allocated = SteadyAllocation.Measure(() => _rt.Steps(Frames, 0f));
+        long fewest = long.MaxValue;
+        for (int window = 0; window < SteadyAllocation.Windows && fewest != 0; window++)
+        {
+            drawing = 0;
+            _rt.Steps(Frames, 0f);
+            fewest = Math.Min(fewest, drawing);
+        }
 
         Assert.Equal(rebuilds, Graphic.MeshRebuildCount);
-        // Drawing, clipping, raycasts and labels allocate nothing; what is left is the forwarding of frame events
-        // into Lua (its calls' result arrays), under half a kilobyte a frame.
-        Assert.InRange(allocated / Frames, 0, 512);
+        Assert.Equal(0, fewest);
     }
 
     private static bool MenuShown() =>

@@ -141,4 +141,17 @@ public sealed class CanvasGeometryCacheTests : IDisposable
         Assert.Equal(alone.Indices.ToArray().Select(i => i + offset), buffer.Indices[firstIndex..].ToArray());
         Assert.Equal(alone.Vertices.ToArray(), buffer.Vertices[offset..].ToArray());
     }
+
+    [Fact]
+    public void A_clone_keeps_geometry_of_its_own()
+    {
+        var image = UiFixture.Add<Image>(_ui.Root, "image", Vector2.Zero, new Vector2(10, 10));
+        var first = Drawn(image);
+        var clone = ((SceneObject)EngineObject.Instantiate(image.SceneObject, _ui.Root)).GetComponent<Image>()!;
+        clone.RectTransform!.AnchoredPosition = new Vector2(100, 0);
+
+        Assert.Equal(MinX(first) + 100, MinX(Drawn(clone)), 3);
+        Assert.Equal(first, Drawn(image));
+        Assert.Equal(MinX(first) + 100, MinX(Drawn(clone)), 3);
+    }
 }

@@ -11,7 +11,7 @@ public sealed class CanvasRenderer : Renderer
     private Graphic? _graphic;
     private readonly List<ClipVertex> _polygon = new(8);
     private readonly List<ClipVertex> _scratch = new(8);
-    private readonly CanvasGeometryCache _geometry = new();
+    private CanvasGeometryCache _geometry = new();
 
     // What the drawn state was last worked out from, and the parts of it that follow from transforms and canvases.
     private int _transformStamp;
@@ -79,6 +79,13 @@ public sealed class CanvasRenderer : Renderer
         // Text and effects may draw a little outside the rectangle; culling need not be tight.
         var pad = (max - min) * 0.5f + Vector3.One;
         return new Bounds((min + max) / 2f, (max - min) + pad * 2f);
+    }
+
+    // A clone starts with nothing kept: the copied cache and placement belong to the original.
+    private protected override void ResetAfterClone()
+    {
+        _geometry = new CanvasGeometryCache();
+        _placed = _bounded = false;
     }
 
     internal override bool Batches => true;
