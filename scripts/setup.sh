@@ -42,7 +42,8 @@ install_system_packages() {
 
 build_solution() {
     echo "[setup] restoring and building ($CONFIGURATION)"
-    dotnet build Shell.sln -c "$CONFIGURATION" -nologo -v quiet -clp:ErrorsOnly
+    # Quiet, but every warning and error is named (each with its file and line), not only counted.
+    dotnet build Shell.sln -c "$CONFIGURATION" -nologo -v quiet
 }
 
 pack_content() {

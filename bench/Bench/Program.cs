@@ -13,7 +13,7 @@ switch (args.FirstOrDefault())
     case "fuzz":
         return DecoderFuzzRun.Run(Count(1_000_000));
     default:
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(FloodRun).Assembly).Run(args);
         return 0;
 }
 

@@ -348,6 +348,9 @@ public sealed unsafe class LuaServer : IDisposable
         if (--_depth == 0 && _closeRequested) CloseNow();
     }
 
+    /// <summary>The state of the host call under way (maybe a coroutine), else the main state.</summary>
+    internal IntPtr CurrentState => _current;
+
     /// <summary>A C function of this VM was entered on <paramref name="l"/> (maybe a coroutine).</summary>
     internal IntPtr EnterCallback(IntPtr l)
     {

@@ -104,13 +104,43 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
     }
 
     [WindowFact]
-    public void The_prologue_video_draws_its_frames_over_the_screen()
+    public void The_guide_masks_hole_is_centred_on_the_effects_stages_button()
     {
         using var window = new Window(_content);
-        using var server = new LuaServer();
+        var manager = UIManager.Instance;
+        var stage = AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "EffectsStage")!;
+        stage.Transform.SetParent(manager.ContentRoot, false);
+        // The stage's buttons hang from their top-left corner, as the demo's guide finds them.
+        var button = (RectTransform)stage.Transform.Find("Gray")!;
+        var mask = UiObject(manager.GuideRoot!, "mask", Vector2.Zero, stretch: true).SceneObject.AddComponent<GuideHighlightMask>();
+        mask.Color = new Color(0, 0, 0, 0.75f);
+        mask.targetRectTransform = button;
+        window.Runtime.Steps(3);
+        var shot = window.Shot();
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        button.GetWorldCorners(corners);
+        var low = RectTransformUtility.WorldToScreenPoint(mask.uiCamera, corners[0]);
+        var high = RectTransformUtility.WorldToScreenPoint(mask.uiCamera, corners[2]);
+        int midX = (int)((low.X + high.X) / 2), midY = (int)((low.Y + high.Y) / 2);
+        // Just inside each edge the button shows in its own red; just outside, the mask darkens the panel.
+        foreach (var (x, y, inside) in new[]
+                 {
+                     ((int)low.X + 4, midY, true), ((int)high.X - 4, midY, true), (midX, (int)low.Y + 4, true), (midX, (int)high.Y - 4, true),
+                     ((int)low.X - 4, midY, false), ((int)high.X + 4, midY, false), (midX, (int)low.Y - 4, false), (midX, (int)high.Y + 4, false),
+                 })
+        {
+            var c = shot(x, y);
+            if (inside) Assert.True(c.R > 150 && c.R > c.G + 60, $"({x}, {y}) inside the button shows its red: {c}");
+            else Assert.True(c.R < 40 && c.G < 40, $"({x}, {y}) beside the button is under the mask: {c}");
+        }
+    }
+
+    /// <summary>Plays the demo's prologue (a 1080 x 1920 test picture) through the scripts' bridge until its tenth frame.</summary>
+    private static void PlayPrologue(Window window, LuaServer server)
+    {
         server.StartBinding(null, null);
         server.DoString("ends = {} function onEnd(serial, ok, reason) ends[#ends + 1] = reason end");
-        var before = window.Shot();
         Assert.Equal(true, server.DoString("return VessinPrologueVideoBridge.Play('prologue.zbk', 'prologue', 1, onEnd)")![0]);
         var player = SceneObject.FindFirstComponent<VessinPrologueVideoHost>()!.GetComponent<Engine.Video.VideoPlayer>()!;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -120,14 +150,26 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
             window.Runtime.Step(1f / 30f);
         }
         Assert.True(player.Frame >= 10, "the video reached its tenth frame");
+    }
+
+    // The portrait clip fills the window's height: 720 x 1080 / 1920 = 405 pixels wide, in the middle.
+    private const int PictureLeft = 640 - 405 / 2, PictureRight = 640 + 405 / 2;
+
+    [WindowFact]
+    public void The_prologue_video_draws_its_frames_over_the_screen()
+    {
+        using var window = new Window(_content);
+        var before = window.Shot();
+        using var server = new LuaServer();
+        PlayPrologue(window, server);
         var first = window.Shot();
         window.Runtime.Steps(10, 1f / 30f);
         var later = window.Shot();
 
         var colours = new HashSet<Color32>();
         int changedFromUi = 0, moving = 0, samples = 0;
-        for (int y = 40; y < 720; y += 80)
-            for (int x = 40; x < 1280; x += 80)
+        for (int y = 20; y < 720; y += 40)
+            for (int x = PictureLeft + 10; x < PictureRight - 10; x += 40)
             {
                 samples++;
                 var c = first(x, y);
@@ -135,10 +177,37 @@ public sealed class EffectsWindowTests : IClassFixture<PackedContent>
                 if (!Near(c, before(x, y))) changedFromUi++;
                 if (!Near(c, later(x, y))) moving++;
             }
-        Assert.True(colours.Count >= 6, $"the test picture's colours fill the screen: {colours.Count}");
-        Assert.True(changedFromUi > samples / 2, $"the video covers the screen: {changedFromUi} of {samples}");
+        Assert.True(colours.Count >= 6, $"the test picture's colours fill the picture: {colours.Count}");
+        Assert.True(changedFromUi > samples / 2, $"the video covers the UI: {changedFromUi} of {samples}");
         Assert.True(moving > 0, "later frames differ");
         Assert.Equal(0L, server.DoString("return #ends")![0]);
+    }
+
+    [WindowFact]
+    public void The_prologue_keeps_the_clips_aspect_with_black_bars_beside_it()
+    {
+        using var window = new Window(_content);
+        // Something to hide: the bars cover the UI as the picture does.
+        UiObject(UIManager.Instance.ContentRoot!, "backdrop", Vector2.Zero, stretch: true).SceneObject.AddComponent<Image>().Color = Color.White;
+        using var server = new LuaServer();
+        PlayPrologue(window, server);
+        var shot = window.Shot();
+
+        static bool Black(Color32 c) => c.R + c.G + c.B < 12;
+        int left = -1, right = -1;
+        for (int x = 0; x < 1280; x++)
+        {
+            if (Black(shot(x, 360))) continue;
+            if (left < 0) left = x;
+            right = x;
+        }
+        Assert.InRange(left, PictureLeft - 3, PictureLeft + 3);
+        Assert.InRange(right, PictureRight - 3, PictureRight + 3);
+        for (int y = 5; y < 720; y += 50)
+            foreach (int x in new[] { 5, PictureLeft - 20, PictureRight + 20, 1275 })
+                Assert.True(Black(shot(x, y)), $"({x}, {y}) is a bar: {shot(x, y)}");
+        // The picture spans the window's height.
+        Assert.False(Black(shot(600, 3)) || Black(shot(600, 716)), "the picture reaches the top and bottom edges");
     }
 
     private static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 30;

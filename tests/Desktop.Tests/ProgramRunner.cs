@@ -11,15 +11,7 @@ internal static class ProgramRunner
 
     public static Result Run(TimeSpan timeout, string[] args, string[] removeVariables)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shell.Desktop.dll"));
-        foreach (string arg in args)
-            start.ArgumentList.Add(arg);
+        var start = StartInfo(args);
         foreach (string name in removeVariables)
             start.Environment.Remove(name);
 
@@ -32,5 +24,20 @@ internal static class ProgramRunner
             throw new TimeoutException($"The program ran longer than {timeout.TotalSeconds} s.");
         }
         return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>How the built program is started with these arguments, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shell.Desktop.dll"));
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        return start;
     }
 }

@@ -161,6 +161,7 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         // The stage's panel loads asynchronously behind the waiting overlay.
         Assert.Contains(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
         Assert.True(StepUntil(() => UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)") is not null, 60), "the layers panel did not load");
+        AssertCentredAcrossTheScreen((RectTransform)UIManager.Instance.ContentRoot!.Find("LayersStage(Clone)")!);
         Assert.DoesNotContain(Children(UIManager.Instance.WaitingRoot!), c => c.SceneObject.ActiveInHierarchy);
         Assert.True(Dialog.isShow, "no message box over the panel");
         Assert.Null(LevelMap());
@@ -179,6 +180,13 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         Assert.True(panel.ActiveSelf);
     }
 
+    private static void AssertCentredAcrossTheScreen(RectTransform panel)
+    {
+        var centre = panel.TransformPoint(new System.Numerics.Vector3(panel.Rect.Center, 0));
+        float x = RectTransformUtility.WorldToScreenPoint(UIManager.Instance.uiCamera, centre).X;
+        Assert.InRange(x, Screen.Width / 2f - 1, Screen.Width / 2f + 1);
+    }
+
     [Fact]
     public void The_effects_stage_grays_and_lights_buttons_shakes_its_panel_and_guides_to_one_button_under_a_mask()
     {
@@ -186,6 +194,7 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         Click(MenuItem("effects"));
         var panel = UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)") as RectTransform;
         Assert.NotNull(panel);
+        AssertCentredAcrossTheScreen(panel);
         RectTransform Button(string name) => (RectTransform)panel.Find(name)!;
         Material? Look(string name) => Button(name).SceneObject.GetComponent<Image>()!.Material;
 
@@ -326,13 +335,87 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         {
             StartDemo();
             Click(MenuItem("voice"));
-            const string said = "voice: no microphone on this machine, nothing is recorded";
+            const string said = "没有找到麦克风，无法录音";
             Assert.True(StepUntil(() => UIManager.Instance.AlertRoot!.GetComponentInChildren<Text>() is { text: said }, 10), "no toast said so");
-            Assert.Contains(_backend.Labels, l => l.Text.Contains(said, StringComparison.Ordinal));
+            // The on-screen log's lines: its Chinese ones are drawn from the font atlas, not as backend labels.
+            Assert.Contains(said, PyxDebug.mLines);
         }
         finally
         {
             Engine.Audio.Microphone.Backend = previous;
+        }
+    }
+
+    [Fact]
+    public void A_buttons_tip_covers_neither_the_button_nor_the_panels_title_or_emblem()
+    {
+        StartDemo();
+        var screen = SceneObject.Find("/DemoScreen(Clone)")!.Transform;
+        var dungeon = (RectTransform)screen.Find("Panel")!;
+        var screenCamera = screen.Find("UICamera")!.SceneObject.GetComponent<Camera>();
+        AssertTipClear((RectTransform)dungeon.Find("NewLevel")!, screenCamera, (RectTransform)dungeon.Find("Title")!, (RectTransform)dungeon.Find("Emblem")!);
+
+        Click(MenuItem("effects"));
+        var effects = (RectTransform)UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)")!;
+        foreach (string name in new[] { "Gray", "Light", "Shake", "Guide" })
+            AssertTipClear((RectTransform)effects.Find(name)!, UIManager.Instance.uiCamera, (RectTransform)effects.Find("Title")!);
+    }
+
+    /// <summary>
+    /// Points at the button's top-left corner, where a tip beside the pointer would reach over the button and what
+    /// lies above it, until its tip has faded in and settled; then the tip may cover none of them.
+    /// </summary>
+    private void AssertTipClear(RectTransform button, Camera? camera, params RectTransform[] others)
+    {
+        var area = ScreenRect(button, camera);
+        _input.MousePosition = new Vector2(area.XMin + 10, area.YMax - 8);
+        for (int i = 0; i < 90; i++) _rt.Step(1f / 60f);
+        var tip = UIManager.Instance.TooltipRoot!.GetComponentInChildren<UIDefaultTooltipView>();
+        Assert.NotNull(tip);
+        Assert.NotEqual("", tip.m_tooltipText!.text);
+        Assert.Equal(1f, tip.GetComponent<CanvasGroup>()!.Alpha);
+        var shown = ScreenRect((RectTransform)tip.Transform, UIManager.Instance.uiCamera);
+        foreach (var covered in others.Prepend(button))
+            Assert.False(shown.Overlaps(ScreenRect(covered, camera)), $"the tip of {button.SceneObject.Name} at {shown} covers {covered.SceneObject.Name} at {ScreenRect(covered, camera)}");
+        _input.MousePosition = Vector2.Zero;
+        _rt.Steps(30);
+    }
+
+    private static Rect ScreenRect(RectTransform rect, Camera? camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    [Fact]
+    public void Leaving_the_dungeon_closes_its_connection_without_a_notice_to_the_player_or_an_error()
+    {
+        var errors = new List<string>();
+        void OnLogged(LogEntry e)
+        {
+            if (e.Level >= Engine.LogLevel.Error) lock (errors) errors.Add(e.Message);
+        }
+        Log.MessageLogged += OnLogged;
+        try
+        {
+            StartDemo();
+            Assert.True(StepInRealTimeUntil(PyxGameClientConnected), "the demo did not connect to the game server");
+            Click(MenuItem("layers"));
+            Assert.True(StepInRealTimeUntil(() => !PyxGameClientConnected()), "leaving the dungeon kept the connection");
+            // A second of frames: the close's notice and the end of the outstanding receive come within it.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            StepInRealTimeUntil(() => watch.Elapsed > TimeSpan.FromSeconds(1));
+
+            Assert.NotEmpty(PyxDebug.mLines);
+            Assert.DoesNotContain(PyxDebug.mLines, l => l.Contains("断开", StringComparison.Ordinal));
+            lock (errors) Assert.DoesNotContain(errors, m => m.Contains("socket", StringComparison.OrdinalIgnoreCase) || m.Contains("NetWork", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLogged;
         }
     }
 

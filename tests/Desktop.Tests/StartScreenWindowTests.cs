@@ -31,13 +31,19 @@ public sealed class StartScreenWindowTests(PackedContent content) : IClassFixtur
         try
         {
             // The config answers after 1.5 s (the timed fill has moved the bar by then); the patch then trickles in.
+            // The host delays by the wall clock and the road times its requests out by the frame clock, so each frame
+            // moves the frame clock on by the wall time that passed: a fixed step per frame would let a machine that
+            // draws fast reach the config's 4-s time-out before the host's 1.5 s are up.
             road.Start(server.Port, "delay=1500", "slow=2048");
             Engine.UI.Text? tip = null;
             var watch = System.Diagnostics.Stopwatch.StartNew();
+            var last = TimeSpan.Zero;
             while (watch.Elapsed < TimeSpan.FromSeconds(20))
             {
                 Thread.Sleep(5);
-                runtime.Step(1f / 60f);
+                var now = watch.Elapsed;
+                runtime.Step((float)(now - last).TotalSeconds);
+                last = now;
                 tip = SceneObject.Find("/Bootstrap/bootstrap/bottom/bar/Text")?.GetComponent<Engine.UI.Text>();
                 if (tip?.text.StartsWith("请稍候，正在下载资源包...", StringComparison.Ordinal) == true) break;
             }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 using RL = Raylib_cs.Raylib;
@@ -7,9 +6,8 @@ using RL = Raylib_cs.Raylib;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A real window under Xvfb clicked through the X server's test extension: a press and release that both fall
-/// between two frames reach the UI as a click, because the window's events are polled and latched while the
-/// frame waits.
+/// A real window under Xvfb clicked through the X server's test extension: presses and releases that fall between
+/// two frames, or that one event poll handles together, reach the UI in order, each where it happened.
 /// </summary>
 public sealed class TapWindowTests
 {
@@ -22,6 +20,39 @@ public sealed class TapWindowTests
     [WindowFact]
     public void A_tap_shorter_than_a_frame_still_clicks()
     {
+        // Down and up between two frames, with polls in between as the frame loop makes them.
+        Assert.Equal(1, ClicksOf((x, input) =>
+        {
+            x.Button(true);
+            x.Sync();
+            PollFor(input, TimeSpan.FromMilliseconds(8));
+            x.Button(false);
+            x.Sync();
+        }));
+    }
+
+    // What the X server may hand one event poll together: a zero-length click (xdotool click, a touchpad's tap), and
+    // a release followed at once by a move off the target.
+    [WindowTheory]
+    [InlineData("press release", 1)]
+    [InlineData("press release move", 1)]
+    [InlineData("press release press release", 2)]
+    public void Events_that_one_poll_handles_together_reach_the_ui_in_order_where_they_happened(string script, int clicks)
+    {
+        Assert.Equal(clicks, ClicksOf((x, _) =>
+        {
+            foreach (string step in script.Split(' '))
+            {
+                if (step == "move") x.Move(5, 5);
+                else x.Button(step == "press");
+            }
+            x.Sync();
+        }));
+    }
+
+    /// <summary>Clicks the full-window target counts when <paramref name="act"/> sends input with the pointer at the window's centre.</summary>
+    private static int ClicksOf(Action<XTestInput, RaylibInputSource> act)
+    {
         using var runtime = TestRuntime.Start();
         using var backend = new RaylibRenderBackend(640, 360, "Shell tap test", targetFps: 0);
         var input = new RaylibInputSource();
@@ -29,35 +60,27 @@ public sealed class TapWindowTests
         RenderPipeline.Backend = backend;
         Engine.Input.Reset();
         Engine.Input.Source = input;
-        IntPtr display = XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, display);
+        using var x = new XTestInput();
         try
         {
-            var counter = Screen();
+            var counter = Screen(new Vector2(320, 180));
             RenderPipeline.AttachToFrameLoop();
             Engine.Input.AttachToFrameLoop();
             runtime.Steps(3);
 
             Vector2 window = RL.GetWindowPosition();
-            XTestFakeMotionEvent(display, -1, (int)window.X + 320, (int)window.Y + 180, 0);
-            XSync(display, false);
+            x.Move((int)window.X + 320, (int)window.Y + 180);
+            x.Sync();
             Frame(runtime, input);
 
-            // Down and up between two frames, with polls in between as the frame loop makes them.
-            XTestFakeButtonEvent(display, 1, true, 0);
-            XSync(display, false);
-            PollFor(input, TimeSpan.FromMilliseconds(8));
-            XTestFakeButtonEvent(display, 1, false, 0);
-            XSync(display, false);
+            act(x, input);
             PollFor(input, TimeSpan.FromMilliseconds(4));
             runtime.Step();
             Frame(runtime, input);
-
-            Assert.Equal(1, counter.Clicks);
+            return counter.Clicks;
         }
         finally
         {
-            XCloseDisplay(display);
             Engine.Input.DetachFromFrameLoop();
             RenderPipeline.DetachFromFrameLoop();
             Engine.Input.Reset();
@@ -80,8 +103,8 @@ public sealed class TapWindowTests
         } while (DateTime.UtcNow < until);
     }
 
-    /// <summary>A canvas whose one full-screen image counts clicks, with an event system reading the window.</summary>
-    private static Counter Screen()
+    /// <summary>A canvas whose one image (of <paramref name="size"/>, at the centre) counts clicks, with an event system reading the window.</summary>
+    private static Counter Screen(Vector2 size)
     {
         var canvasObject = new SceneObject("Canvas", typeof(RectTransform)) { Layer = 5 };
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -96,26 +119,9 @@ public sealed class TapWindowTests
         var target = new SceneObject("target", typeof(RectTransform)) { Layer = 5 };
         var rect = (RectTransform)target.Transform;
         rect.SetParent(canvasObject.Transform, worldPositionStays: false);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
+        rect.SizeDelta = size;
         target.AddComponent<Image>();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         return target.AddComponent<Counter>();
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(IntPtr display, bool discard);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
 }

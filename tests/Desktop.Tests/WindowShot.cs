@@ -18,12 +18,15 @@ internal static class WindowShot
         });
     }
 
-    /// <summary>The next frame's picture, read as a function of screen pixels counted from the bottom-left (clamped to the picture).</summary>
-    public static Func<int, int, Color32> Next(TestRuntime runtime, RaylibRenderBackend backend)
+    /// <summary>
+    /// The next frame's picture (a frame of <paramref name="deltaSeconds"/>), read as a function of screen pixels counted
+    /// from the bottom-left (clamped to the picture).
+    /// </summary>
+    public static Func<int, int, Color32> Next(TestRuntime runtime, RaylibRenderBackend backend, float deltaSeconds = 1f / 60f)
     {
         string file = Path.Combine(Path.GetTempPath(), $"window-{Guid.NewGuid():N}.png");
         backend.RequestScreenshot(file);
-        runtime.Step();
+        runtime.Step(deltaSeconds);
         var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
         File.Delete(file);
         return (x, y) =>

@@ -39,4 +39,18 @@ public class WindowTests : IClassFixture<PackedContent>
                 Directory.Delete(folder, recursive: true);
         }
     }
+
+    // Without a sound card (as under Xvfb on a server) the sound libraries' device probes would print ALSA's own
+    // errors; the program says it in one line of its own instead, and with a card it says nothing.
+    [WindowFact]
+    public void A_run_tells_of_a_missing_sound_device_in_one_line_and_prints_no_sound_library_errors()
+    {
+        ProgramRunner.Result result = ProgramRunner.Run(TimeSpan.FromSeconds(60), "--content", _content.Output, "--frames", "30");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        string[] lines = (result.Output + "\n" + result.Error).Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("AUDIO: Failed", StringComparison.Ordinal));
+        Assert.InRange(lines.Count(l => l.Contains("no sound device", StringComparison.Ordinal)), 0, 1);
+    }
 }

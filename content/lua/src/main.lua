@@ -23,16 +23,19 @@ Menu.addAction("voice", "语音", function() require "demo.voice".toggle() end)
 -- Restart: everything is released and the app starts again from the scene "start".
 Menu.addAction("restart", "重启", function() AssetBundleManager.ReleaseAllAssets() end)
 
--- The start-up screen stays until the scripts are running; the demo's own screens take its place. A host started
--- without it runs the scripts alone, and whoever started it opens the stages.
+-- The start-up screen stays until the scripts are running and its bar is full; the demo's own screens take its
+-- place. A host started without it runs the scripts alone, and whoever started it opens the stages.
 local bootstrap = Engine.SceneObject.Find("/Bootstrap")
 if not IsNull(bootstrap) then
-  GameUtil.Destroy(bootstrap)
-  -- The dungeon's side panel, with its own canvas and camera.
-  AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
-  require "demo.prologue".play(function()
-    Menu.show()
-    Menu.open(Menu.stages[1].name)
+  require "demo.startup".finish(function()
+    GameUtil.Destroy(bootstrap)
+    -- The dungeon's side panel, with its own canvas and camera; hidden until the dungeon stage shows it.
+    local screen = AssetBundleManager.InstantiateSceneObject("uidemo.zbk", "DemoScreen")
+    if not IsNull(screen) then screen.Transform:Find("Panel").SceneObject:SetActive(false) end
+    require "demo.prologue".play(function()
+      Menu.show()
+      Menu.open(Menu.stages[1].name)
+    end)
   end)
 end
 

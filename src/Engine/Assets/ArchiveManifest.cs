@@ -43,6 +43,12 @@ public sealed partial class ArchiveManifest : EngineObject
     /// <summary>The archives that carry a variant ("ui.hd", "ui.sd"), in manifest order.</summary>
     public string[] GetAllAssetBundlesWithVariant() => (string[])_withVariant.Clone();
 
+    /// <summary>The archives that carry a variant, in manifest order, without a copy (for lookups each load makes).</summary>
+    public ReadOnlySpan<string> AssetBundlesWithVariant => _withVariant;
+
+    /// <summary>Whether the archive lists dependencies of its own; false for an unknown archive.</summary>
+    public bool HasDependencies(string archiveName) => _direct.TryGetValue(archiveName, out var d) && d.Length > 0;
+
     /// <summary>The archive's own dependencies; empty for an unknown archive.</summary>
     public string[] GetDirectDependencies(string archiveName) =>
         _direct.TryGetValue(archiveName, out var d) ? (string[])d.Clone() : Array.Empty<string>();
@@ -53,8 +59,6 @@ public sealed partial class ArchiveManifest : EngineObject
     /// </summary>
     public string[] GetAllDependencies(string archiveName)
     {
-        // Most archives depend on nothing: answer them without the walk's collections.
-        if (!_direct.TryGetValue(archiveName, out var direct) || direct.Length == 0) return Array.Empty<string>();
         var result = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { archiveName };
         var stack = new Stack<string>();

@@ -141,13 +141,6 @@ public sealed partial class AssetArchive
             if (!cached.IsDestroyed) return cached;
             _loaded.Remove(entry);
         }
-        return DecodeNew(entry, parentEntry);
-    }
-
-    // Apart from Decode: the entry captured by the byte reader's lambda is hoisted to the top of the method that
-    // holds it, so a load of a cached asset would allocate it too.
-    private EngineObject? DecodeNew(ArchiveIndexEntry entry, ArchiveIndexEntry? parentEntry)
-    {
         EngineObject? parent = null;
         if (parentEntry is not null)
         {
@@ -164,6 +157,13 @@ public sealed partial class AssetArchive
             Log.Error($"Asset '{entry.Name}' of archive '{Name}' refers to itself.");
             return null;
         }
+        return DecodeNew(entry, parent);
+    }
+
+    // Kept out of Decode: the reader's lambda captures the entry, and a method with a capture makes its closure when
+    // it is entered, which would cost every load of an already loaded asset an allocation.
+    private EngineObject? DecodeNew(ArchiveIndexEntry entry, EngineObject? parent)
+    {
         try
         {
             var decoder = AssetDecoders.Find(entry.Type)!;

@@ -43,7 +43,11 @@ public static unsafe class AudioSystem
     public static bool OpenDevice()
     {
         if (HasDevice) return true;
+        AlsaErrorSilencer.Install();
+        // The window library's own warning would say the same as the line below; its other warnings stay on.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             if (!s_reportedNoDevice) Log.Warning("Audio: no sound device could be opened; sound output is silent.");

@@ -14,6 +14,7 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
 
     public IReadOnlyList<string> ListDevices()
     {
+        AlsaErrorSilencer.Install();
         try
         {
             var names = ReadList(OpenAlNative.GetString(0, OpenAlNative.CaptureDeviceSpecifier));
@@ -35,6 +36,7 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
 
     public ICaptureDevice? Open(string device, int frequency, int bufferSamples)
     {
+        AlsaErrorSilencer.Install();
         try
         {
             nint handle = OpenAlNative.CaptureOpenDevice(device.Length == 0 ? null : device, (uint)frequency,

@@ -63,9 +63,7 @@ public static class DeviceInfo
             string made = Guid.NewGuid().ToString("N");
             Directory.CreateDirectory(folder);
             // Write then move, so a crash never leaves half an identifier behind.
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, made);
-            File.Move(temporary, path, overwrite: true);
+            FileReplace.WriteAllText(path, made);
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,6 +6,7 @@ public enum FramePhase
     Idle,
     /// <summary>Input, queued by-name messages, completion polling of requests.</summary>
     EarlyUpdate,
+    /// <summary>Each fixed step: fixed updates, then the tasks waiting for a fixed step.</summary>
     FixedUpdate,
     Update,
     /// <summary>Task resumptions (frames, seconds, operations) and delayed calls.</summary>

@@ -5,18 +5,19 @@ namespace Engine;
 /// <summary>
 /// A running C# iterator owned by a <see cref="ScriptBehaviour"/>. Each yielded value says when to go on:
 /// null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForRealtimeSeconds"/>,
-/// <see cref="WaitForEndOfFrame"/>, another <see cref="FrameTask"/>, a nested <see cref="IEnumerator"/>
-/// (run to its end first) or an <see cref="IAsyncOperation"/> (until it is done).
+/// <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>, another <see cref="FrameTask"/>, a nested
+/// <see cref="IEnumerator"/> (run to its end first) or an <see cref="IAsyncOperation"/> (until it is done).
 /// </summary>
 public sealed class FrameTask
 {
     private readonly Stack<IEnumerator> _stack = new();
     private WaitKind _wait;
     private int _waitFrame;
+    private long _waitStep;
     private double _waitUntil;
     private object? _waitTarget;
 
-    internal enum WaitKind { None, NextFrame, Seconds, Realtime, EndOfFrame, Operation, Task }
+    internal enum WaitKind { None, NextFrame, Seconds, Realtime, EndOfFrame, FixedStep, Operation, Task }
 
     internal FrameTask(ScriptBehaviour owner, IEnumerator routine)
     {
@@ -65,6 +66,8 @@ public sealed class FrameTask
                 return phase == FramePhase.Tasks && frame > _waitFrame && ((FrameTask)_waitTarget!).IsFinished;
             case WaitKind.EndOfFrame:
                 return phase == FramePhase.EndOfFrame && frame >= _waitFrame;
+            case WaitKind.FixedStep:
+                return phase == FramePhase.FixedUpdate && Runtime.State.FixedStepCount > _waitStep;
             default:
                 return false;
         }
@@ -119,6 +122,11 @@ public sealed class FrameTask
                 _wait = WaitKind.EndOfFrame;
                 // Yielded during the end-of-frame phase itself: wait for the next frame's.
                 _waitFrame = Runtime.CurrentPhase >= FramePhase.EndOfFrame ? Time.FrameCount + 1 : Time.FrameCount;
+                return true;
+            case WaitForFixedUpdate:
+                _wait = WaitKind.FixedStep;
+                // Yielded during a fixed step: that step's resumptions are not this wait's.
+                _waitStep = Runtime.State.FixedStepCount;
                 return true;
             case FrameTask t:
                 _wait = WaitKind.Task;

@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop. One frame runs, in this order: early update (input, by-name messages, request polling),
-/// fixed steps, starts and updates, task resumptions and delayed calls, late updates, deferred destroys,
-/// rendering, the GUI pass, end-of-frame task resumptions, then the scene loads requested this frame.
+/// fixed steps (each followed by the fixed-step task resumptions), starts and updates, task resumptions and delayed
+/// calls, late updates, deferred destroys, rendering, the GUI pass, end-of-frame task resumptions, then the scene
+/// loads requested this frame.
 /// Everything here runs on the main thread: the thread that called <see cref="Start"/>.
 /// </summary>
 public static class Runtime
@@ -182,9 +183,11 @@ public static class Runtime
         while (s.FixedTime + step <= Time.CurrentTimeAsDouble)
         {
             s.FixedTime += step;
+            s.FixedStepCount++;
             Time.DeltaTime = (float)step;
             CallEach(s.FixedUpdaters, static c => c.FixedUpdate());
             RunHooks(FramePhase.FixedUpdate);
+            s.Tasks.Resume(FramePhase.FixedUpdate);
         }
         Time.DeltaTime = frameDelta;
     }

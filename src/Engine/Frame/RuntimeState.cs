@@ -23,6 +23,9 @@ internal sealed class RuntimeState
     public double StartClock { get; set; }
     public double FixedTime { get; set; }
 
+    /// <summary>Fixed steps begun in this run; a fixed-step wait remembers the count it started under.</summary>
+    public long FixedStepCount { get; set; }
+
     public void MarkSetsDirty()
     {
         FixedUpdaters.MarkDirty();

@@ -17,3 +17,12 @@ public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();
 }
+
+/// <summary>
+/// Yielded from a task: resume right after the updates of the next fixed step that begins after the yield. A frame
+/// too short to hold a fixed step leaves the task waiting.
+/// </summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}

@@ -60,7 +60,8 @@ public static class BackgroundHttp
     {
         using var request = new HttpRequestMessage(HttpMethod.Head, ToUri(url));
         using var response = Send(request, timeout, cancel);
-        return new HttpHead((int)response.StatusCode, response.Content.Headers.ContentLength);
+        return new HttpHead((int)response.StatusCode, response.Content.Headers.ContentLength,
+            HttpValidator.Of(response.Headers, response.Content.Headers));
     }
 
     /// <summary>A GET of the whole resource.</summary>
@@ -70,15 +71,23 @@ public static class BackgroundHttp
     /// <summary>
     /// A GET asking for the bytes from <paramref name="from"/> to the end ("Range: bytes=from-"); null asks for
     /// the whole resource. A server may answer with the whole body instead (status 200): check
-    /// <see cref="HttpBody.RangeStart"/>. A status of 400 or above, transport failures and time-outs throw.
+    /// <see cref="HttpBody.RangeStart"/>. With <paramref name="ifRange"/> (a validator from
+    /// <see cref="HttpValidator"/>) the range is asked for only while the resource is still that version; a host
+    /// whose resource changed answers with the whole new one (200). A status of 400 or above, transport failures and
+    /// time-outs throw.
     /// </summary>
-    public static HttpBody GetRange(string url, long? from, TimeSpan timeout, CancellationToken cancel = default)
+    public static HttpBody GetRange(string url, long? from, TimeSpan timeout, CancellationToken cancel = default, string? ifRange = null)
     {
         if (from < 0)
             throw new ArgumentOutOfRangeException(nameof(from), from, "A range starts at byte 0 or later.");
         var request = new HttpRequestMessage(HttpMethod.Get, ToUri(url));
         if (from is long start)
+        {
             request.Headers.Range = new RangeHeaderValue(start, null);
+            if (ifRange is not null)
+                request.Headers.IfRange = HttpValidator.ToIfRange(ifRange)
+                    ?? throw new ArgumentException($"\"{ifRange}\" is neither a strong ETag nor an HTTP date.", nameof(ifRange));
+        }
         HttpResponseMessage? response = null;
         try
         {

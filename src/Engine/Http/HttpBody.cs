@@ -16,6 +16,7 @@ public sealed class HttpBody : IDisposable
         ContentLength = response.Content.Headers.ContentLength;
         RangeStart = response.Content.Headers.ContentRange?.From ?? 0;
         TotalLength = response.Content.Headers.ContentRange?.Length ?? (StatusCode == 206 ? null : ContentLength);
+        Validator = HttpValidator.Of(response.Headers, response.Content.Headers);
     }
 
     public int StatusCode { get; }
@@ -31,6 +32,9 @@ public sealed class HttpBody : IDisposable
 
     /// <summary>Bytes in the whole resource, when known (from the range answer, or the length of a whole body).</summary>
     public long? TotalLength { get; }
+
+    /// <summary>The answer's validator (see <see cref="HttpValidator"/>), or null when it has none.</summary>
+    public string? Validator { get; }
 
     public Stream Stream { get; }
 

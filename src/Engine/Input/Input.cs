@@ -21,6 +21,7 @@ public static class Input
     private static readonly HashSet<KeyCode> s_keysDown = [];
     private static readonly HashSet<KeyCode> s_keysUp = [];
     private static readonly List<Touch> s_touches = [];
+    private static readonly List<MouseButtonEvent> s_buttonEvents = [];
     private static readonly MouseTouchSynthesiser s_mouseTouch = new();
     private static int s_buttonsHeld;
     private static int s_buttonsDown;
@@ -51,14 +52,25 @@ public static class Input
 
         // A press and a release that both fell between two polls come in the same frame: a button that was up
         // went down first (a tap), one that was held went up first (a quick second press).
+        s_buttonEvents.Clear();
+        s_buttonEvents.AddRange(s_sample.MouseButtonEvents);
+        int pressed = 0, released = 0;
+        Vector2? pressPosition = null;
+        foreach (MouseButtonEvent e in s_buttonEvents)
+        {
+            if (e.Pressed)
+            {
+                pressed |= ButtonBit(e.Button);
+                pressPosition ??= e.Position;
+            }
+            else released |= ButtonBit(e.Button);
+        }
         int held = s_sample.MouseButtonsHeld;
-        s_buttonsDown = (held & ~s_buttonsHeld) | s_sample.MouseButtonsPressed;
-        s_buttonsUp = (s_buttonsHeld & ~held) | s_sample.MouseButtonsReleased;
+        s_buttonsDown = (held & ~s_buttonsHeld) | pressed;
+        s_buttonsUp = (s_buttonsHeld & ~held) | released;
         s_buttonsUpFirst = s_buttonsDown & s_buttonsUp & s_buttonsHeld;
         s_buttonsHeld = held;
-        MousePressPosition = (s_buttonsDown & ~s_buttonsUpFirst) != 0 && s_sample.MouseButtonsPressed != 0
-            ? s_sample.MousePressPosition
-            : s_sample.MousePosition;
+        MousePressPosition = (s_buttonsDown & ~s_buttonsUpFirst) != 0 && pressPosition is { } at ? at : s_sample.MousePosition;
 
         s_keysDown.Clear();
         s_keysUp.Clear();
@@ -101,6 +113,7 @@ public static class Input
         s_keysDown.Clear();
         s_keysUp.Clear();
         s_touches.Clear();
+        s_buttonEvents.Clear();
         s_mouseTouch.Reset();
         s_buttonsHeld = s_buttonsDown = s_buttonsUp = s_buttonsUpFirst = 0;
         MousePosition = default;
@@ -126,6 +139,9 @@ public static class Input
 
     /// <summary>Where this frame's press went down (the mouse position when there was none); a tap shorter than a frame has moved on since.</summary>
     public static Vector2 MousePressPosition { get; private set; }
+
+    /// <summary>This frame's presses and releases, oldest first, each where the pointer was when it happened.</summary>
+    public static IReadOnlyList<MouseButtonEvent> MouseButtonEvents => s_buttonEvents;
 
     /// <summary>Whether the button went up and then down again within this frame (rather than down and then up).</summary>
     public static bool GetMouseButtonUpBeforeDown(int button) => (s_buttonsUpFirst & ButtonBit(button)) != 0;

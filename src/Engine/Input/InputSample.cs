@@ -4,8 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Device state an <see cref="IInputSource"/> reports for one frame. Positions are screen
-/// pixels with the origin at the bottom-left. "Pressed" means went down since the last poll,
-/// which catches a press and release that both fall between two frames.
+/// pixels with the origin at the bottom-left.
 /// </summary>
 public sealed class InputSample
 {
@@ -15,14 +14,9 @@ public sealed class InputSample
     /// <summary>Mouse buttons held, bit n for button n (0 left, 1 right, 2 middle).</summary>
     public int MouseButtonsHeld { get; set; }
 
-    /// <summary>Mouse buttons that went down since the last poll, bit n for button n.</summary>
-    public int MouseButtonsPressed { get; set; }
-
-    /// <summary>Mouse buttons that went up since the last poll, bit n for button n; with a press, a tap shorter than a frame.</summary>
-    public int MouseButtonsReleased { get; set; }
-
-    /// <summary>Where the mouse was when the first press since the last poll went down.</summary>
-    public Vector2 MousePressPosition { get; set; }
+    /// <summary>Presses and releases since the last poll, oldest first, each where the pointer was: a tap shorter
+    /// than a frame is a press and a release here.</summary>
+    public List<MouseButtonEvent> MouseButtonEvents { get; } = [];
 
     /// <summary>Scroll-wheel movement since the last poll, in notches (y up is away from the user).</summary>
     public Vector2 ScrollDelta { get; set; }
@@ -41,9 +35,7 @@ public sealed class InputSample
     {
         MousePosition = default;
         MouseButtonsHeld = 0;
-        MouseButtonsPressed = 0;
-        MouseButtonsReleased = 0;
-        MousePressPosition = default;
+        MouseButtonEvents.Clear();
         ScrollDelta = default;
         KeysHeld.Clear();
         KeysPressed.Clear();

@@ -4,16 +4,14 @@ namespace Engine;
 
 /// <summary>
 /// Input played by a test: set what is held, press and release, and the next frame sees it.
-/// Presses and scrolling count once, for the frame that polls them.
+/// Presses, releases and scrolling count once, for the frame that polls them.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly HashSet<KeyCode> _keysHeld = [];
     private readonly HashSet<KeyCode> _keysPressed = [];
+    private readonly List<MouseButtonEvent> _buttonEvents = [];
     private int _buttonsHeld;
-    private int _buttonsPressed;
-    private int _buttonsReleased;
-    private Vector2? _pressPosition;
     private Vector2 _scroll;
 
     /// <summary>Mouse position, screen pixels, origin bottom-left.</summary>
@@ -26,8 +24,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void PressMouseButton(int button)
     {
         _buttonsHeld |= 1 << button;
-        _buttonsPressed |= 1 << button;
-        _pressPosition ??= MousePosition;
+        _buttonEvents.Add(new MouseButtonEvent(button, true, MousePosition));
     }
 
     /// <summary>Lets go of a mouse button; a press and release before one frame reach it as a tap.</summary>
@@ -35,7 +32,7 @@ public sealed class ScriptedInputSource : IInputSource
     {
         if ((_buttonsHeld & (1 << button)) == 0) return;
         _buttonsHeld &= ~(1 << button);
-        _buttonsReleased |= 1 << button;
+        _buttonEvents.Add(new MouseButtonEvent(button, false, MousePosition));
     }
 
     /// <summary>Holds a key from the next frame on.</summary>
@@ -55,16 +52,12 @@ public sealed class ScriptedInputSource : IInputSource
     {
         sample.MousePosition = MousePosition;
         sample.MouseButtonsHeld = _buttonsHeld;
-        sample.MouseButtonsPressed = _buttonsPressed;
-        sample.MouseButtonsReleased = _buttonsReleased;
-        sample.MousePressPosition = _pressPosition ?? MousePosition;
+        sample.MouseButtonEvents.AddRange(_buttonEvents);
         sample.ScrollDelta = _scroll;
         sample.KeysHeld.UnionWith(_keysHeld);
         sample.KeysPressed.UnionWith(_keysPressed);
         sample.Touches = Touches is null ? null : [.. Touches];
-        _buttonsPressed = 0;
-        _buttonsReleased = 0;
-        _pressPosition = null;
+        _buttonEvents.Clear();
         _keysPressed.Clear();
         _scroll = default;
     }

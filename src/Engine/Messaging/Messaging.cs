@@ -58,7 +58,8 @@ public static class Messaging
     private static MethodInfo? FindMethod(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        return type.GetMethod(name, flags, new[] { typeof(string) }) ?? type.GetMethod(name, flags, Type.EmptyTypes);
+        var method = type.GetMethod(name, flags, new[] { typeof(string) }) ?? type.GetMethod(name, flags, Type.EmptyTypes);
+        return method is not null && method.IsDefined(typeof(MessageHiddenAttribute), true) ? null : method;
     }
 
     internal static void Clear() => s_queue.Clear();

@@ -5,8 +5,8 @@ namespace Engine;
 
 /// <summary>
 /// Stored preferences: integer, float and text values by key, kept in one file in the persistent data folder.
-/// <see cref="Save"/> writes a temporary file and renames it over the old one, so a crash at any point leaves
-/// either the old or the new file whole. Main thread only.
+/// <see cref="Save"/> replaces the file through <see cref="FileReplace"/>, so a crash or a full disk at any point
+/// leaves either the old or the new file whole. Main thread only.
 /// </summary>
 public static class Preferences
 {
@@ -20,7 +20,7 @@ public static class Preferences
     private static string? s_path;
     private static bool s_dirty;
 
-    /// <summary>Test seam: runs between writing the temporary file and the rename.</summary>
+    /// <summary>Test seam: runs after the bytes went to the temporary file, before it replaces the old one.</summary>
     internal static Action? BeforeRename { get; set; }
 
     internal static void Open(string folder)
@@ -76,17 +76,15 @@ public static class Preferences
     public static void Save()
     {
         if (!s_dirty || s_path is null) return;
-        string temp = s_path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(s_path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            byte[] bytes = Serialize();
+            FileReplace.Write(s_path, stream =>
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(temp, s_path, overwrite: true);
+                stream.Write(bytes);
+                BeforeRename?.Invoke();
+            });
             s_dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -135,10 +135,8 @@ internal static class RichTextParser
     {
         for (int i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i + 1))
         {
-            int end = text.IndexOf('>', i + 1, Math.Min(MaxTagLength, text.Length - i - 1));
-            if (end < 0 || !TryRead(text.AsSpan(i + 1, end - i - 1), out var tag)) continue;
-            tag.Start = i;
-            tag.End = end;
+            if (!TryReadAt(text, i, out var tag)) continue;
+            int end = tag.End;
             int index = tags.Count;
             if (tag.Kind == TagKind.Quad)
             {
@@ -161,6 +159,29 @@ internal static class RichTextParser
         }
         open.Clear();
     }
+
+    /// <summary>The tag whose "&lt;" is at <paramref name="i"/>, with its place, when there is one.</summary>
+    private static bool TryReadAt(string text, int i, out Tag tag)
+    {
+        tag = default;
+        if (i < 0 || i >= text.Length - 1 || text[i] != '<') return false;
+        int end = text.IndexOf('>', i + 1, Math.Min(MaxTagLength, text.Length - i - 1));
+        if (end < 0 || !TryRead(text.AsSpan(i + 1, end - i - 1), out tag)) return false;
+        tag.Start = i;
+        tag.End = end;
+        return true;
+    }
+
+    /// <summary>What <see cref="RichTextTag.TryRead"/> gives: the tag at <paramref name="i"/> by name.</summary>
+    internal static bool TryReadTagAt(string text, int i, out RichTextTag tag)
+    {
+        tag = default;
+        if (!TryReadAt(text, i, out var read)) return false;
+        tag = new RichTextTag(s_names[(int)read.Kind], read.Closing, read.Start, read.End);
+        return true;
+    }
+
+    private static readonly string[] s_names = ["b", "i", "color", "size", "material", "quad"];
 
     private static bool TryRead(ReadOnlySpan<char> body, out Tag tag)
     {

@@ -19,6 +19,9 @@ public sealed partial class TextGenerator
     // Closing punctuation that must not start a line, so no break is made before it.
     private const string NoBreakBefore = "，。、；：？！）」』】》〉”’…,.;:?!)]}%";
 
+    // Opening brackets and quotes that must not end a line, so no break is made after them.
+    private const string NoBreakAfter = "（「『【《〈〔［｛“‘([{";
+
     /// <summary>Breaks <see cref="_styled"/> into <see cref="_lines"/> for the width (no wrapping when infinite).</summary>
     private void BreakLines(float maxWidth)
     {
@@ -26,6 +29,7 @@ public sealed partial class TextGenerator
         int n = _styled.Count;
         // breakAt: where the next line would start if this one broke now; priorBreak: the opportunity before it.
         int lineStart = 0, breakAt = -1, priorBreak = -1;
+        bool afterOpening = false;
         float x = 0;
         for (int k = 0; k < n; k++)
         {
@@ -36,6 +40,7 @@ public sealed partial class TextGenerator
                 lineStart = k + 1;
                 x = 0;
                 breakAt = priorBreak = -1;
+                afterOpening = false;
                 continue;
             }
             float advance = _advances[k];
@@ -48,11 +53,12 @@ public sealed partial class TextGenerator
             if (c.Kind == CharKind.Hidden) continue;
 
             bool ideographic = c.Kind == CharKind.Quad || IsIdeographic(c.Codepoint);
+            bool opening = IsNoBreakAfter(c.Codepoint);
             if (IsNoBreakBefore(c.Codepoint))
             {
                 if (breakAt == k) breakAt = priorBreak;
             }
-            else if (ideographic && k > lineStart && breakAt != k)
+            else if (ideographic && k > lineStart && breakAt != k && !afterOpening)
             {
                 (priorBreak, breakAt) = (breakAt, k);
             }
@@ -65,7 +71,8 @@ public sealed partial class TextGenerator
                 breakAt = priorBreak = -1;
             }
             x += advance;
-            if (ideographic) (priorBreak, breakAt) = (breakAt, k + 1);
+            if (ideographic && !opening) (priorBreak, breakAt) = (breakAt, k + 1);
+            afterOpening = opening;
         }
         AddLine(lineStart, n, x);
         PlaceLines();
@@ -127,4 +134,6 @@ public sealed partial class TextGenerator
             or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
 
     private static bool IsNoBreakBefore(int cp) => cp <= 0xFFFF && NoBreakBefore.Contains((char)cp);
+
+    private static bool IsNoBreakAfter(int cp) => cp <= 0xFFFF && NoBreakAfter.Contains((char)cp);
 }

@@ -3,7 +3,7 @@ namespace Engine.Video;
 /// <summary>
 /// A video file. Its length, frame rate and size are read with ffprobe the first time they are asked for
 /// (0 when the file cannot be read). A clip made from bytes (an archive entry) keeps them in a temporary
-/// file that goes when the clip is destroyed.
+/// file that goes when the clip is destroyed, at the latest when the runtime stops (see <see cref="VideoTempFiles"/>).
 /// </summary>
 public sealed class VideoClip : EngineObject
 {
@@ -32,11 +32,9 @@ public sealed class VideoClip : EngineObject
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
-        string folder = Path.Combine(Path.GetTempPath(), "shell-video");
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, Guid.NewGuid().ToString("N") + ".video");
-        File.WriteAllBytes(path, data);
-        return new VideoClip(name, path, ownsFile: true);
+        var clip = new VideoClip(name, VideoTempFiles.Write(data), ownsFile: true);
+        VideoTempFiles.Track(clip);
+        return clip;
     }
 
     // ---- Querying -------------------------------------------------------------------------------
@@ -81,11 +79,7 @@ public sealed class VideoClip : EngineObject
     private protected override void OnDestroying()
     {
         if (_ownsFile)
-        {
-            try { File.Delete(OriginalPath); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+            VideoTempFiles.Release(this, OriginalPath);
         base.OnDestroying();
     }
 }

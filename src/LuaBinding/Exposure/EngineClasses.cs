@@ -47,6 +47,7 @@ internal static class EngineClasses
         (typeof(WaitForSeconds), "Engine.WaitForSeconds"),
         (typeof(WaitForRealtimeSeconds), "Engine.WaitForRealtimeSeconds"),
         (typeof(WaitForEndOfFrame), "Engine.WaitForEndOfFrame"),
+        (typeof(WaitForFixedUpdate), "Engine.WaitForFixedUpdate"),
         (typeof(Camera), "Engine.Camera"),
         (typeof(CameraClearFlags), "Engine.CameraClearFlags"),
         (typeof(Input), "Engine.Input"),
@@ -83,6 +84,7 @@ internal static class EngineClasses
         (typeof(TextAsset), "Engine.TextAsset"),
         (typeof(DataAsset), "Engine.DataAsset"),
         (typeof(AssetArchive), "Engine.AssetArchive"),
+        (typeof(ArchiveManifest), "Engine.ArchiveManifest"),
         (typeof(AssetLoadRequest), "Engine.AssetLoadRequest"),
         (typeof(Resources), "Engine.Resources"),
 

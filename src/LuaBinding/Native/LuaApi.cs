@@ -186,6 +186,13 @@ internal static unsafe partial class LuaApi
         return lua_getinfo(l, w, ar);
     }
 
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial IntPtr lua_tocfunction(IntPtr l, int idx);
+
+    /// <summary>Pushes upvalue <paramref name="n"/> of the function at <paramref name="funcIndex"/>; null (and nothing pushed) when it has none.</summary>
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial byte* lua_getupvalue(IntPtr l, int funcIndex, int n);
+
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr lua_atpanic(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn);
 

@@ -72,15 +72,7 @@ internal static unsafe class BudgetAllocator
     /// </summary>
     public static string ScriptPlace(IntPtr l)
     {
-        // lua_Debug of Lua 5.4: currentline at 48, short_src (60 bytes) at 68, 136 bytes in all; room to spare.
-        byte* ar = stackalloc byte[256];
-        for (int level = 0; level < 200 && lua_getstack(l, level, ar) != 0; level++)
-        {
-            if (lua_getinfo(l, "Sl"u8, ar) == 0) continue;
-            int line = *(int*)(ar + 48);
-            string source = Marshal.PtrToStringUTF8((IntPtr)(ar + 68)) ?? "";
-            if (line > 0 && source != "LuaBinding") return source + ":" + line.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": ";
-        }
-        return "";
+        ScriptFrame.Find(l, out string place);
+        return place;
     }
 }

@@ -176,7 +176,7 @@ public sealed class TvsdkCallbackMessage : ScriptBehaviour
     public void exitHandler(UIDialogView? source, DialogState state)
     {
         isShowExit = false;
-        if (state == DialogState.OK) PyxSDKManager.Instance?.CallCustomMethod("exit", "");
+        if (ChannelAdapter.IsPlayersOK(source, state)) PyxSDKManager.Instance?.CallCustomMethod("exit", "");
     }
 }
 

@@ -79,11 +79,17 @@ public abstract class ChannelAdapter : PyxSDKImpl
     }
 
 #pragma warning disable IDE1006 // the shell's method name
-    /// <summary>The confirmation's close: OK quits, any other state leaves the game running.</summary>
+    /// <summary>The confirmation's close: the player's OK quits; any other close leaves the game running.</summary>
     protected void exitHandler(UIDialogView? source, DialogState state)
     {
         isShowExit = false;
-        if (state == DialogState.OK) Application.Quit();
+        if (IsPlayersOK(source, state)) Application.Quit();
     }
 #pragma warning restore IDE1006
+
+    /// <summary>
+    /// The player chose OK: a confirmation that another dialog replaced also closes with OK, and that must
+    /// not quit, switch accounts or report an exit.
+    /// </summary>
+    internal static bool IsPlayersOK(UIDialogView? source, DialogState state) => state == DialogState.OK && source is not { Replaced: true };
 }

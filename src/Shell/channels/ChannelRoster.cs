@@ -52,15 +52,28 @@ public static class ChannelRoster
     /// <summary>The channel of that name, or null.</summary>
     public static Channel? Find(string? name) => All.FirstOrDefault(c => string.Equals(c.Name, name, StringComparison.Ordinal));
 
+    // The installed receiver-only channel's receiver, put on every host object as it is made: the restart
+    // destroys the host object and the receiver with it.
+    private static Func<SceneObject, Component>? s_receiver;
+
+    static ChannelRoster()
+    {
+        PyxSingleton.HostObjectTaken += static host => s_receiver?.Invoke(host);
+        Runtime.Started += static () => s_receiver = null;
+    }
+
     /// <summary>
     /// Gives the facade the chosen channel's adapter (<see cref="ChannelSettings.Channel"/>; none leaves the facade
-    /// as it is) or puts a receiver-only channel's receiver on the host object. An unknown name throws.
+    /// as it is) or puts a receiver-only channel's receiver on the host object, now and on each host object made
+    /// after a restart. An unknown name throws.
     /// </summary>
     public static void Install()
     {
+        s_receiver = null;
         if (ChannelSettings.Channel is not { } name) return;
         var channel = Find(name) ?? throw new InvalidOperationException($"No channel named \"{name}\".");
         if (channel.Adapter is { } make) PyxSDKManager.sdkImpl = make();
-        if (channel.Receiver is { } add && PyxSingleton.SingletonSceneObject is { } host) add(host);
+        s_receiver = channel.Receiver;
+        if (s_receiver is { } add && PyxSingleton.SingletonSceneObject is { } host) add(host);
     }
 }

@@ -83,17 +83,24 @@ public sealed class KeskImpl : ChannelAdapter
         if (!isInitSDK)
         {
             isInitSDK = true;
-            mCallbackMessage = host.GetOrAddComponent<KeskCallbackMessage>();
-            mCallbackMessage.SetKeskImpl(this);
+            LinkReceiver(host);
             gameSDK?.Call("initSDK");
             return;
         }
+        // The restart destroys the host object with the receiver on it; the new host needs one linked again.
+        if (mCallbackMessage is null || !mCallbackMessage || mCallbackMessage.SceneObject != host) LinkReceiver(host);
         if (isNeedAutoLogin)
         {
             isNeedAutoLogin = false;
             doAutoLogin();
         }
         else ShowLoginButton();
+    }
+
+    private void LinkReceiver(SceneObject host)
+    {
+        mCallbackMessage = host.GetOrAddComponent<KeskCallbackMessage>();
+        mCallbackMessage.SetKeskImpl(this);
     }
 
     public override void Login(LoginPlatform platform)
@@ -201,9 +208,10 @@ public sealed class KeskImpl : ChannelAdapter
     public void OnLoginSuccess(string? channel, string? openid, string? token) =>
         PyxSDKManager.Instance?.LoginSucc("kesh", channel ?? "", openid ?? "", token ?? "");
 
+    /// <summary>The different-account question's close; a question another dialog replaced switches nothing.</summary>
     public void SelectDiffAcountCallback(UIDialogView? source, DialogState state)
     {
-        if (state != DialogState.OK)
+        if (!IsPlayersOK(source, state))
         {
             ShowLoginButton();
             return;

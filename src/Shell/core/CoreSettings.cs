@@ -21,6 +21,18 @@ public static class CoreSettings
     /// <summary>Most bytes one zip may unpack to in all through <see cref="FileUtil.UnpackFiles"/>.</summary>
     public static long UnpackMaxTotalBytes { get; set; } = 1L << 30;
 
+    /// <summary>Largest patch file the start-up downloads; a host announcing more is refused before a byte is written.</summary>
+    public static long PatchMaxBytes { get; set; } = 512L << 20;
+
+    /// <summary>
+    /// Slowest a patch download may go, averaged over each <see cref="PatchRateWindow"/>: a host that drips its
+    /// body slower fails the attempt, so the start-up screen never waits for ever. 0 turns the check off.
+    /// </summary>
+    public static long PatchMinBytesPerSecond { get; set; } = 1024;
+
+    /// <summary>The stretch of time over which <see cref="PatchMinBytesPerSecond"/> is measured.</summary>
+    public static TimeSpan PatchRateWindow { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Size past which the daily file log takes no more lines (one notice says so).</summary>
     public static long LogFileMaxBytes { get; set; } = 64L << 20;
 }

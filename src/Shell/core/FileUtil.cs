@@ -12,8 +12,8 @@ namespace Shell.Core;
 public class FileUtil
 {
     /// <summary>
-    /// Creates or overwrites the file with all the bytes, making its folder when missing; false when the folder
-    /// cannot be made or the path is refused. Write errors go to the caller.
+    /// Creates or replaces the file with all the bytes, making its folder when missing; false when the folder
+    /// cannot be made or the path is refused. Write errors go to the caller, and leave the old file as it was.
     /// </summary>
     public static bool WriteBytesFile(string path, byte[] bytes)
     {
@@ -28,7 +28,8 @@ public class FileUtil
         {
             return false;
         }
-        File.WriteAllBytes(full, bytes ?? []);
+        // Beside and moved over: a failed write (a full disk) leaves the old file whole.
+        FileReplace.WriteAllBytes(full, bytes ?? []);
         return true;
     }
 
@@ -58,15 +59,17 @@ public class FileUtil
     }
 
     /// <summary>
-    /// Zips the folder recursively, empty folders included, into the zip file (replaced when present); errors,
-    /// a refused path among them, go to the caller.
+    /// Zips the folder recursively, empty folders included, into the zip file (replaced, only once the new zip is
+    /// whole, when present); errors, a refused path among them, go to the caller. A zip file inside the folder is
+    /// refused: it would have to hold itself.
     /// </summary>
     public static void PackFiles(string zipFile, string folder)
     {
         string source = PathGuard.ForRead(folder, nameof(PackFiles)) ?? throw Refused(folder);
         string target = PathGuard.ForWrite(zipFile, nameof(PackFiles)) ?? throw Refused(zipFile);
-        using var output = File.Create(target);
-        ZipFile.CreateFromDirectory(source, output, CompressionLevel.Optimal, includeBaseDirectory: false);
+        if (PathGuard.IsInside(target, source))
+            throw new IOException($"The zip '{zipFile}' lies inside the folder '{folder}' it would pack.");
+        FileReplace.Write(target, output => ZipFile.CreateFromDirectory(source, output, CompressionLevel.Optimal, includeBaseDirectory: false));
     }
 
     /// <summary>
@@ -92,7 +95,8 @@ public class FileUtil
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            // The zip's own messages ("End of Central Directory record could not be found.") do not say which zip.
+            Log.Error($"UnpackFiles {zipFile}: {e.Message}");
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 using LuaBinding.Exposure;
 
@@ -33,8 +34,26 @@ public sealed class GameConfig : DataAsset
 
     [LuaHidden] public static GameConfig? m_localConfig;
 
-    /// <summary>Patch versions announced by the remote config.</summary>
-    public static RemoteGameConfig remoteConfig = new();
+    private static RemoteGameConfig? s_remoteConfig = new();
+
+    /// <summary>
+    /// Patch versions announced by the remote config. Scripts may write none here; the next read then starts a
+    /// fresh record (no patch announced) with a warning, so the start-up road can still reset it.
+    /// </summary>
+    [AllowNull]
+    public static RemoteGameConfig remoteConfig
+    {
+        get
+        {
+            if (s_remoteConfig is null)
+            {
+                Log.Warning("GameConfig.remoteConfig was set to none; starting a fresh record with no patch announced.");
+                s_remoteConfig = new RemoteGameConfig();
+            }
+            return s_remoteConfig;
+        }
+        set => s_remoteConfig = value;
+    }
 
     /// <summary>The built-in asset "config", loaded on first use (again once unloaded); null when the app has none.</summary>
     public static GameConfig? localConfig

@@ -9,7 +9,8 @@ public sealed partial class LogWriter
     /// Writes lines into the open file, keeping it bounded: a run of the same error line (its time aside) is written
     /// once and then counted, with a line giving the count when the run ends, on each <see cref="RepeatWindow"/> of a
     /// run that goes on, and on close; once the file reaches its size cap, one notice says so and later lines are
-    /// dropped. Used under the writer's lock only.
+    /// dropped. Writes that fail (a full disk) are reported on the console once, then counted, with the count given
+    /// when the file takes lines again or closes. Used under the writer's lock only.
     /// </summary>
     internal sealed class LogFileSink(StreamWriter writer, long startLength, long maxBytes, TimeProvider time)
     {
@@ -26,6 +27,7 @@ public sealed partial class LogWriter
         private LogLevel _lastLevel;
         private int _repeats;
         private long _runStarted;
+        private int _failures;
 
         public void Write(string msg, LogLevel level, bool flush)
         {
@@ -58,8 +60,33 @@ public sealed partial class LogWriter
         /// <summary>Writes the count of a pending run; before closing.</summary>
         public void Close()
         {
-            FlushRepeats();
-            writer.Flush();
+            try
+            {
+                FlushRepeats();
+                writer.Flush();
+            }
+            finally
+            {
+                ReportFailures("before the file was closed");
+            }
+        }
+
+        /// <summary>A line's write failed: the first failure of a run of them goes to the console, the rest are counted.</summary>
+        public void WriteFailed(Exception e)
+        {
+            if (_failures++ == 0)
+                Engine.Log.Error("The file log cannot be written (" + e.Message + "); later failures are counted, not shown.");
+        }
+
+        /// <summary>A line's write went through: a run of failures before it is counted on the console.</summary>
+        public void WriteSucceeded() => ReportFailures("before it could be written again");
+
+        private void ReportFailures(string until)
+        {
+            if (_failures == 0) return;
+            int failures = _failures;
+            _failures = 0;
+            Engine.Log.Warning("The file log failed " + failures.ToString(CultureInfo.InvariantCulture) + " times " + until + ".");
         }
 
         private void FlushRepeats()

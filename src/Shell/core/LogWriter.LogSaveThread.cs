@@ -16,10 +16,12 @@ public sealed partial class LogWriter
             {
                 if (writeEditorLog) Echo();
                 sink?.Write(msg, level, flush);
+                sink?.WriteSucceeded();
             }
             catch (Exception e)
             {
-                Engine.Log.Error(e.Message);
+                if (sink is null) Engine.Log.Error(e.Message);
+                else sink.WriteFailed(e);
             }
         }
 

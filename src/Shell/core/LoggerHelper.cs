@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
+using LuaBinding;
 using LuaBinding.Exposure;
 
 namespace PyxLib.Log;
@@ -96,21 +97,29 @@ public static class LoggerHelper
 
     // ---- Caller's place and stack ----------------------------------------------------------------
 
-    /// <summary>"Class.Method(): " of the function that called the level function.</summary>
+    /// <summary>
+    /// The place of the level function's caller: "chunk:line: " when a script called it, else "Class.Method(): " of
+    /// the host function that did.
+    /// </summary>
     [LuaHidden]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static string GetStackInfo()
     {
+        if (LuaCaller.Place(typeof(LoggerHelper)) is { } script) return script;
         var frame = new StackTrace(2, fNeedFileInfo: false).GetFrame(0);
         var method = frame?.GetMethod();
         return method is null ? "" : $"{method.DeclaringType?.Name}.{method.Name}(): ";
     }
 
-    /// <summary>The frames from the level function's caller up to the outermost, one per line.</summary>
+    /// <summary>
+    /// The level function's caller's stack, ending in a line break: Lua's traceback when a script called it, else the
+    /// host frames from its caller up to the outermost, one per line.
+    /// </summary>
     [LuaHidden]
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static string GetStacksInfo()
     {
+        if (LuaCaller.Traceback(typeof(LoggerHelper)) is { } script) return script + "\n";
         var text = new StringBuilder();
         foreach (var frame in new StackTrace(2, fNeedFileInfo: false).GetFrames())
         {

@@ -88,11 +88,12 @@ public sealed class PyxDebug : ScriptBehaviour
         if (mTimer > ClearAfterSeconds) Clear();
     }
 
-    /// <summary>Runs in the GUI pass: one label per line, oldest at the top.</summary>
+    /// <summary>Runs in the GUI pass: one label per line, oldest at the top, below the screen's top cut-out.</summary>
     protected override void OnGUI()
     {
+        float top = Screen.Height - Screen.SafeArea.YMax;
         for (int i = 0; i < mLines.Count; i++)
-            Gui.Label(new Rect(0, i * LineHeight, LineWidth, LineHeight), mLines[i], s_style);
+            Gui.Label(new Rect(0, top + i * LineHeight, LineWidth, LineHeight), mLines[i], s_style);
     }
 
     private static string Text(object? value) => value switch

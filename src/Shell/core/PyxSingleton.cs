@@ -30,6 +30,13 @@ public sealed partial class PyxSingleton : ScriptBehaviour
     }
 
     /// <summary>
+    /// Raised with each new host object as soon as it is taken (made, or found in a scene): at the first use and
+    /// again after every restart, for components that must sit on it before anything else asks for them.
+    /// </summary>
+    [LuaHidden]
+    public static event Action<SceneObject>? HostObjectTaken;
+
+    /// <summary>
     /// The host object: found at "/_Singleton_" or made (with this component, kept across scene loads) on first
     /// use; null once it was destroyed.
     /// </summary>
@@ -47,6 +54,7 @@ public sealed partial class PyxSingleton : ScriptBehaviour
                     host.AddComponent<PyxSingleton>();
                     SceneObject.DontDestroyOnLoad(host);
                 }
+                HostObjectTaken?.Invoke(mSingletonObj);
             }
             return hasDestroy ? null : mSingletonObj;
         }

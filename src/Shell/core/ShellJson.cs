@@ -8,10 +8,11 @@ namespace Shell.Core;
 
 /// <summary>
 /// The shell's one JSON reader and writer, over System.Text.Json. The dictionary form decodes to
-/// <see cref="Dictionary{TKey,TValue}"/> of text keys (members in file order, the last of a repeated key wins),
-/// <see cref="List{T}"/>, text, bool, null and numbers as <see cref="JsonNumbers"/> says; the tree form is
-/// <see cref="JsonNode"/>, where a caller needs the JSON type of a value. Texts longer than
-/// <see cref="MaxTextLength"/> or nested deeper than <see cref="MaxDepth"/> are refused. Safe from any thread.
+/// <see cref="Dictionary{TKey,TValue}"/> of text keys, <see cref="List{T}"/>, text, bool, null and numbers as
+/// <see cref="JsonNumbers"/> says; the tree form is <see cref="JsonNode"/>, where a caller needs the JSON type of a
+/// value. Both read the whole text at once and follow one rule for a repeated key: the last one wins, in the place of
+/// the first. Texts longer than <see cref="MaxTextLength"/>, nested deeper than <see cref="MaxDepth"/>, holding a
+/// lone surrogate or a number past the range of a double are refused. Safe from any thread.
 /// </summary>
 public static class ShellJson
 {
@@ -33,7 +34,7 @@ public static class ShellJson
     public static object? Decode(string text, JsonNumbers numbers = JsonNumbers.Values)
     {
         using var document = Parse(text);
-        return ToValue(document.RootElement, numbers);
+        return Read(() => ToValue(document.RootElement, numbers));
     }
 
     /// <summary>Decodes a JSON text whose root is an object; false for anything else, bad JSON included.</summary>
@@ -58,15 +59,10 @@ public static class ShellJson
     /// <summary>The tree of a JSON text (null for the JSON null); throws <see cref="FormatException"/> for text that is not JSON.</summary>
     public static JsonNode? ParseTree(string text)
     {
-        CheckLength(text);
-        try
-        {
-            return JsonNode.Parse(text, s_nodeOptions, s_documentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException("Not a JSON text: " + e.Message, e);
-        }
+        // Built whole from the document rather than parsed lazily, so that a bad member fails here and not
+        // later in a caller's read.
+        using var document = Parse(text);
+        return Read(() => ToNode(document.RootElement));
     }
 
     /// <summary>The tree of a JSON text whose root is an object; false for anything else, bad JSON included.</summary>
@@ -182,9 +178,44 @@ public static class ShellJson
         {
             return JsonDocument.Parse(text, s_documentOptions);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            // ArgumentException: a lone surrogate in the text, which cannot be turned into UTF-8.
+            throw new FormatException("Not a JSON text: " + e.Message, e);
+        }
+    }
+
+    // Reading a member can still fail: a lone surrogate written as an escape ("\uD800").
+    private static T Read<T>(Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException e)
         {
             throw new FormatException("Not a JSON text: " + e.Message, e);
+        }
+    }
+
+    private static JsonNode? ToNode(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject(s_nodeOptions);
+                foreach (var p in e.EnumerateObject()) obj[p.Name] = ToNode(p.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var list = new JsonArray(s_nodeOptions);
+                foreach (var item in e.EnumerateArray()) list.Add(ToNode(item));
+                return list;
+            case JsonValueKind.String: return JsonValue.Create(e.GetString());
+            case JsonValueKind.True: return JsonValue.Create(true);
+            case JsonValueKind.False: return JsonValue.Create(false);
+            // Kept as written: a number is read at the precision its reader asks for.
+            case JsonValueKind.Number: return JsonValue.Create(e.Clone(), s_nodeOptions);
+            default: return null;
         }
     }
 
@@ -218,7 +249,10 @@ public static class ShellJson
             case JsonValueKind.False: return false;
             case JsonValueKind.Number:
                 if (numbers == JsonNumbers.Text) return e.GetRawText();
-                return e.TryGetInt64(out long n) ? n : (object)e.GetDouble();
+                if (e.TryGetInt64(out long n)) return n;
+                double d = e.GetDouble();
+                // Infinity would not encode back to JSON.
+                return double.IsFinite(d) ? d : throw new FormatException($"The JSON number {e.GetRawText()} is out of the range of a double.");
             default: return null;
         }
     }

@@ -23,13 +23,15 @@ public static class XXTEA
 
     /// <summary>
     /// Decrypts and cuts to the stored length; null when the stored length does not fit (more than
-    /// 4 x (words - 1)). Input of fewer than two words comes back unprocessed.
+    /// 4 x (words - 1)), which includes input of one word, too short to hold data and a length. An empty array
+    /// stays empty.
     /// </summary>
     public static byte[]? Decrypt(byte[] data, string key)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (data.Length == 0) return data;
         uint[] v = ToWords(data, includeLength: false);
-        if (v.Length < 2) return data;
+        if (v.Length < 2) return null;
         DecryptWords(v, KeyWords(key));
         uint m = v[^1];
         if (m > 4u * (uint)(v.Length - 1)) return null;

@@ -36,6 +36,7 @@ internal sealed class ZipUnpacker
         if (archive.Entries.Count > ArchiveLimits.MaxEntries)
             throw new InvalidDataException($"The zip lists more than {ArchiveLimits.MaxEntries} entries.");
         foreach (var entry in archive.Entries) Plan(entry);
+        CheckDeclaredSizes(archive);
         CheckTree();
         CheckTargets();
 
@@ -66,6 +67,19 @@ internal sealed class ZipUnpacker
             throw new InvalidDataException($"The zip entry '{name}' would land outside the folder '{_folderText}'.");
         }
         _plan.Add((entry, relative, name.EndsWith('/')));
+    }
+
+    /// <summary>
+    /// Refuses a zip whose headers already declare more than the limits allow, before a byte is written; the bytes
+    /// are still counted as they come out, for zips whose headers lie.
+    /// </summary>
+    private static void CheckDeclaredSizes(ZipArchive archive)
+    {
+        long perEntry = CoreSettings.UnpackMaxEntryBytes;
+        foreach (var entry in archive.Entries)
+            if (entry.Length > perEntry)
+                throw new InvalidDataException($"the entry '{entry.FullName}' declares {entry.Length} bytes, more than the limit of {perEntry}");
+        ZipEntryReader.CheckDeclaredSizes(archive.Entries, CoreSettings.UnpackMaxTotalBytes);
     }
 
     /// <summary>Refuses two entries of one name and a file that another entry needs as a folder ("a.txt", then "a.txt/x").</summary>

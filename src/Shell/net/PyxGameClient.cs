@@ -102,13 +102,6 @@ public sealed class PyxGameClient : ScriptBehaviour
     /// <summary>The frame pump: socket tick, cutting and decoding, then the pending notices. Main thread.</summary>
     protected override void Update()
     {
-        // A close the client reported before this drain takes effect once its data is drained: every chunk
-        // that arrived before the close is queued by now, and its messages still reach the scripts, ahead of
-        // OnClose, even when the frame budget spreads them over several frames.
-        bool closedByClient;
-        lock (TcpClient.m_Locked)
-            closedByClient = _closeEventPending;
-
         try
         {
             client?.Update();
@@ -127,7 +120,10 @@ public sealed class PyxGameClient : ScriptBehaviour
         bool reportConnect = false, reportClose = false, connected;
         lock (TcpClient.m_Locked)
         {
-            if (closedByClient && (mMessageProcess is null || mMessageProcess.WaitingBytes == 0))
+            // A close the client reported takes effect once its data is drained: the client queues every chunk
+            // before it reports the close, so their messages reach the scripts ahead of OnClose, even when the
+            // frame budget spreads them over several frames.
+            if (_closeEventPending && (mMessageProcess is null || mMessageProcess.WaitingBytes == 0))
             {
                 _closeEventPending = false;
                 MarkClosed();
@@ -230,12 +226,9 @@ public sealed class PyxGameClient : ScriptBehaviour
         {
             if (!ReferenceEquals(sender, client))
                 return;
-            // On the main thread (the connect time-out) no chunk can still be on its way; from a pool thread
-            // the close waits for the next drain.
-            if (Runtime.IsMainThread)
-                MarkClosed();
-            else
-                _closeEventPending = true;
+            // Even on the main thread (the connect time-out, or a receive the tick re-armed that found the end
+            // of the stream at once) chunks may still wait to be cut: the close waits for the pump's drain.
+            _closeEventPending = true;
         }
     }
 

@@ -330,7 +330,8 @@ public sealed class TcpClient : ISocketClient
             }
             if (!m_isReceiving)
             {
-                Log.Error("------socket is not receiving-----");
+                // Only a close clears the flag under a running receive: planned, or already reported by CloseAndNotify.
+                Log.Info("------socket is not receiving-----");
                 StateObject.RecycleBuffer(state.buffer);
                 return;
             }

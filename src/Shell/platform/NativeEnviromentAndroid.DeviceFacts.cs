@@ -105,7 +105,7 @@ public sealed partial class NativeEnviromentAndroid
             if (record.GetValueOrDefault(kGUID) is null)
             {
                 record[kGUID] = Guid.NewGuid().ToString("D");
-                File.WriteAllText(file, ShellJson.Encode(record));
+                FileReplace.WriteAllText(file, ShellJson.Encode(record));
             }
             return ShellJson.TextOf(record[kGUID]);
         }

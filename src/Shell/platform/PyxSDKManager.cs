@@ -76,6 +76,9 @@ public sealed class PyxSDKManager : LuaBehaviourBase
 
     public void LoginFailed(string msg) => CallMethod("LoginFailed", msg);
 
+    // Ferno's receiver on this object answers the Java side's "LogoutSucc" itself (its toast, then this call);
+    // the by-name call must not log the scripts out a second time, before the toast.
+    [MessageHidden]
     public void LogoutSucc() => CallMethod("LogoutSucc");
 
     public void LogoutFailed(string msg) => CallMethod("LogoutFailed", msg);

@@ -73,7 +73,7 @@ public sealed partial class GameStartController
         AfterConfig(config);
     }
 
-    /// <summary>The fetched body when it is a JSON object (stored as the last good one), else the fall-backs.</summary>
+    /// <summary>The fetched body when it is a JSON object or JSON null (stored as the last good one), else the fall-backs.</summary>
     private static bool ReadConfig(WebRequest request, string platform, out RemoteConfig config)
     {
         int versionCode = CurrentBundleVersion.versionCode;
@@ -87,6 +87,10 @@ public sealed partial class GameStartController
                 return true;
             }
             Log.Warning("[config] the fetched body is not a JSON object; counted as a failed fetch.");
+        }
+        else
+        {
+            Log.Warning("[config] the config fetch failed (" + request.Error + "); counted as a failed fetch.");
         }
         string stored = Preferences.GetString(LastGoodConfigJsonKey);
         if (stored.Length > 0 && RemoteConfigParser.TryParse(stored, platform, versionCode, out config))

@@ -67,9 +67,16 @@ public sealed partial class GameStartController
         else EnterGame();
     }
 
-    /// <summary>The download callback, on the download's thread: the outcome first, then the done flag.</summary>
+    /// <summary>Makes each attempt's download; tests put one on a disk of their own here.</summary>
+    internal static Func<HttpDownLoad> NewDownload { get; set; } = static () => new HttpDownLoad();
+
+    // Written by the download's thread before the done flag, read by the main thread after it.
+    private volatile string _downloadFailure = "";
+
+    /// <summary>The download callback, on the download's thread: the outcome and its reason first, then the done flag.</summary>
     public void DownloadLevel(bool isSucc, string result)
     {
+        _downloadFailure = result ?? "";
         isSuccess = isSucc;
         isDone = true;
     }
@@ -79,7 +86,7 @@ public sealed partial class GameStartController
     {
         isDone = false;
         isSuccess = false;
-        http = new HttpDownLoad();
+        http = NewDownload();
         http.DownLoad(url, Application.PersistentDataPath, fileName, DownloadLevel);
         while (!isDone)
         {
@@ -88,6 +95,16 @@ public sealed partial class GameStartController
             SetTip(tip + Invariant(StartupPercent(progress, false)) + "%");
             SetStartupProgress(progress, false);
         }
+        if (!isSuccess)
+            Log.Warning("[startup] " + fileName + " download attempt " + Invariant(m_loadTry + 1) + " failed: " + FirstLine(_downloadFailure));
+    }
+
+    // A failure's reason may be a whole stack trace; its first line names the error.
+    private static string FirstLine(string reason)
+    {
+        int end = reason.IndexOfAny(['\r', '\n']);
+        string line = end < 0 ? reason : reason[..end];
+        return line.Length > 0 ? line : "no reason given";
     }
 
     /// <summary>Checks and unpacks a downloaded patch, records its version after a clean unpack, deletes the zip.</summary>
@@ -178,6 +195,8 @@ public sealed partial class GameStartController
                 Log.Info("[startup] patch url changed, stale data.zip removed");
             }
             Preferences.SetString(LastPatchUrlKey, url);
+            // Saved before the first byte: a run killed during the download must find it to resume.
+            Preferences.Save();
         }
         catch (Exception e)
         {

@@ -228,6 +228,8 @@ public sealed partial class GameStartController : ScriptBehaviour
 
     public void ShowLoadError(string msg)
     {
+        // The dialog is gone once closed: the file log keeps why the start-up stopped.
+        Log.Error("[startup] start-up stopped at " + stage + ": " + msg);
         stage = StartupStage.ErrorDialog;
         ShowMessage(msg, LoadErrorDialogCloseDelegate);
     }

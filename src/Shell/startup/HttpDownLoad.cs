@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Http;
+using Shell.Core;
 
 namespace Shell.Startup;
 
@@ -8,9 +9,12 @@ namespace Shell.Startup;
 /// past what is already on disk, appended in 1 KB chunks. The thread writes <see cref="progress"/>,
 /// <see cref="fileLength"/>, <see cref="totalLength"/> and <see cref="isDone"/>; the main thread reads them once a
 /// frame. The callback is called exactly once per <see cref="DownLoad"/>, as the thread's last act.
-/// <para>Bytes on disk are never spliced from two versions: the URL each file was fetched from is recorded beside
-/// it (<see cref="SourceSuffix"/>), and a file from another URL, one longer than the remote one, or a range
-/// answer that does not start where the file ends is not continued.</para>
+/// <para>Bytes on disk are never spliced from two versions: the URL and the host's validator of the version each
+/// file was fetched from are recorded beside it (<see cref="SourceSuffix"/>) before its first byte; a file of
+/// another URL or version, one longer than the remote one, or a range answer that does not start where the file
+/// ends is not continued, and the range is asked for with If-Range, so a host whose file changed since the HEAD
+/// sends the whole new one. A patch larger than the size cap or the free space is refused before a byte is
+/// written, and a body that comes slower than the minimum rate fails the attempt.</para>
 /// </summary>
 public sealed class HttpDownLoad
 {
@@ -55,6 +59,18 @@ public sealed class HttpDownLoad
     /// <summary>The GET's time-out; tests shorten it to play a stalled server in reasonable time.</summary>
     internal TimeSpan ReadTimeout { get; init; } = RequestTimeout;
 
+    /// <summary>Largest file taken (<see cref="CoreSettings.PatchMaxBytes"/>).</summary>
+    internal long MaxBytes { get; init; } = CoreSettings.PatchMaxBytes;
+
+    /// <summary>Slowest average rate kept up with (<see cref="CoreSettings.PatchMinBytesPerSecond"/>).</summary>
+    internal long MinBytesPerSecond { get; init; } = CoreSettings.PatchMinBytesPerSecond;
+
+    /// <summary>Stretch over which the rate is measured (<see cref="CoreSettings.PatchRateWindow"/>).</summary>
+    internal TimeSpan RateWindow { get; init; } = CoreSettings.PatchRateWindow;
+
+    /// <summary>Free bytes on the disk of a folder. Tests put a nearly full disk here.</summary>
+    internal Func<string, long> FreeSpace { get; init; } = FreeBytesOf;
+
     /// <summary>Starts the transfer of <paramref name="url"/> into dirPath/fileName on a new background thread and
     /// returns at once; <paramref name="callback"/> gets (true, "") for a complete file, else (false, a reason).</summary>
     public void DownLoad(string url, string dirPath, string fileName, Action<bool, string> callback)
@@ -80,19 +96,10 @@ public sealed class HttpDownLoad
     /// <paramref name="isSuccess"/> false when the request fails or the answer names no length.</summary>
     public long GetLength(string url, out bool isSuccess)
     {
-        try
+        if (Head(url, out _) is { StatusCode: >= 200 and < 300, ContentLength: long length and >= 0 })
         {
-            // The length request shares the transfer's 10 s limit: a silent host must not hold the start-up longer.
-            var head = BackgroundHttp.Head(url, RequestTimeout, _stop.Token);
-            if (head.StatusCode is >= 200 and < 300 && head.ContentLength is long length and >= 0)
-            {
-                isSuccess = true;
-                return length;
-            }
-        }
-        catch (Exception)
-        {
-            // Any failure of the length request means no length.
+            isSuccess = true;
+            return length;
         }
         isSuccess = false;
         return -1;
@@ -142,59 +149,91 @@ public sealed class HttpDownLoad
     {
         Directory.CreateDirectory(dirPath);
         string path = Path.Combine(dirPath, fileName);
-        KeepOnlyBytesFrom(url, path);
-        using var file = OpenFile(path);
-        fileLength = file.Length;
+        var head = Head(url, out string? failure);
+        if (head is not { StatusCode: >= 200 and < 300, ContentLength: long announced and >= 0 })
+            return (false, head is null ? $"the length request failed ({failure})" : $"the length request gave no length (HTTP {head.Value.StatusCode})");
+        totalLength = announced;
+        if (announced > MaxBytes)
+            return (false, $"the host announces {announced} bytes, more than the patch size cap of {MaxBytes} bytes");
 
-        totalLength = GetLength(url, out bool known);
-        if (!known)
-            return (false, "");
-        if (fileLength > totalLength)
-        {
-            // Longer than the remote file: another version's bytes.
+        using var file = OpenFile(path);
+        var source = new DownloadSource(url, head.Value.Validator ?? "");
+        // Bytes of another URL, another version or unknown origin, or more than the remote file holds, are not
+        // continued: emptied before the record of this version is written, so a kill between the two leaves
+        // nothing that could be joined.
+        if (DownloadSource.Read(path) != source || file.Length > announced)
             file.SetLength(0);
-            fileLength = 0;
-        }
-        if (fileLength == totalLength)
+        fileLength = file.Length;
+        long free = FreeSpace(dirPath);
+        if (announced - fileLength > free)
+            return (false, $"the patch needs {announced - fileLength} more bytes on the disk, only {free} are free");
+        // Saved before the first byte, so a kill at any byte leaves a file that the next run resumes.
+        source.Write(path);
+        if (fileLength == announced)
             return Finish();
 
         file.Position = fileLength;
-        progress = (float)((double)fileLength / totalLength);
-        using (var body = BackgroundHttp.GetRange(url, fileLength, ReadTimeout, _stop.Token))
+        progress = (float)((double)fileLength / announced);
+        using (var body = BackgroundHttp.GetRange(url, fileLength, ReadTimeout, _stop.Token, fileLength > 0 ? head.Value.Validator : null))
         {
-            if (!StartsAtFileEnd(body, file))
-                return (false, "");
+            if (StartsAtFileEnd(body, file, source, path) is string refused)
+                return (false, refused);
             var chunk = new byte[ChunkSize];
-            while (!_isStop && fileLength < totalLength)
+            var rate = new TransferRate(MinBytesPerSecond, RateWindow);
+            while (!_isStop && fileLength < announced)
             {
-                int read = body.Stream.Read(chunk, 0, (int)Math.Min(ChunkSize, totalLength - fileLength));
+                int read = body.Stream.Read(chunk, 0, (int)Math.Min(ChunkSize, announced - fileLength));
                 if (read == 0)
                     break;
                 file.Write(chunk, 0, read);
                 fileLength += read;
-                progress = (float)((double)fileLength / totalLength);
+                progress = (float)((double)fileLength / announced);
+                if (rate.TooSlow(read) is string slow)
+                    return (false, slow);
             }
         }
-        return fileLength == totalLength ? Finish() : (false, "");
+        if (fileLength == announced)
+            return Finish();
+        return (false, _isStop ? "the download was stopped" : $"the body ended after {fileLength} of {announced} bytes");
+    }
+
+    private HttpHead? Head(string url, out string? failure)
+    {
+        failure = null;
+        try
+        {
+            // The length request shares the transfer's 10 s limit: a silent host must not hold the start-up longer.
+            return BackgroundHttp.Head(url, RequestTimeout, _stop.Token);
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+            return null;
+        }
     }
 
     /// <summary>
-    /// Whether the answer continues the file: a 206 only from the file's end, a 200 (the whole file) after the
-    /// file is emptied; and in either case only of the length the HEAD announced, so two versions never meet.
+    /// Null when the answer continues the file: a 206 only from the file's end, a 200 (the whole file, also what a
+    /// host sends when If-Range no longer matches) after the file is emptied and the record names the version that
+    /// came; and in either case only of the length the HEAD announced, so two versions never meet. Else the reason.
     /// </summary>
-    private bool StartsAtFileEnd(HttpBody body, Stream file)
+    private string? StartsAtFileEnd(HttpBody body, Stream file, DownloadSource source, string path)
     {
         if (body.TotalLength is long announced && announced != totalLength)
-            return false;
+            return $"the host's answer is of {announced} bytes, its length request said {totalLength}";
         if (body.StatusCode == 200)
         {
             file.SetLength(0);
             file.Position = 0;
             fileLength = 0;
             progress = 0;
-            return true;
+            if (body.Validator is { } validator && validator != source.Validator)
+                (source with { Validator = validator }).Write(path);
+            return null;
         }
-        return body.StatusCode == 206 && body.RangeStart == fileLength;
+        return body.StatusCode == 206 && body.RangeStart == fileLength
+            ? null
+            : $"the host's answer (HTTP {body.StatusCode}, from byte {body.RangeStart}) does not continue the file at byte {fileLength}";
     }
 
     private (bool, string) Finish()
@@ -204,13 +243,17 @@ public sealed class HttpDownLoad
         return (true, "");
     }
 
-    /// <summary>Discards a file fetched from another URL (or of unknown origin) and records this one.</summary>
-    private static void KeepOnlyBytesFrom(string url, string path)
+    private static long FreeBytesOf(string folder)
     {
-        string record = path + SourceSuffix;
-        if (File.Exists(path) && (!File.Exists(record) || File.ReadAllText(record) != url))
-            File.Delete(path);
-        File.WriteAllText(record, url);
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Unknown: the writes themselves still fail cleanly on a full disk.
+            return long.MaxValue;
+        }
     }
 
     private static Stream OpenOnDisk(string path) =>

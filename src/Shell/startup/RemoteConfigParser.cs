@@ -8,19 +8,20 @@ namespace Shell.Startup;
 
 /// <summary>
 /// Reads a remote config body: top-level "domain" and "port", then the section of the platform (or "android")
-/// key by key. A body that is not a JSON object is refused; a key of the wrong JSON type counts as absent and is
-/// logged.
+/// key by key. A body of JSON null gives the defaults; any other body that is not a JSON object is refused; a key
+/// of the wrong JSON type counts as absent and is logged.
 /// </summary>
 public static class RemoteConfigParser
 {
     public const string DefaultSection = "android";
 
     /// <summary>The config for <paramref name="platform"/> and <paramref name="versionCode"/>; false when the body
-    /// is not a JSON object.</summary>
+    /// is neither a JSON object nor JSON null.</summary>
     public static bool TryParse(string? body, string platform, int versionCode, out RemoteConfig config)
     {
         config = new RemoteConfig();
-        if (!ShellJson.TryParseObject(body, out var root)) return false;
+        // A body of JSON null reads as hot update on and nothing else (the defaults).
+        if (!ShellJson.TryParseObject(body, out var root)) return IsJsonNull(body);
         string? domain = Text(root, "domain");
         int? port = Integer(root, "port");
         JsonNode? section;
@@ -62,6 +63,19 @@ public static class RemoteConfigParser
             DataSha256 = Text(keys, "dataSha256"),
         };
         return true;
+    }
+
+    private static bool IsJsonNull(string? body)
+    {
+        if (body is null) return false;
+        try
+        {
+            return ShellJson.ParseTree(body) is null;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
 
     private static string? Text(JsonObject obj, string key) =>

@@ -117,7 +117,7 @@ public sealed class LifecycleTests : IDisposable
         // Collections keep telling destroyed objects apart.
         var other = new SceneObject("b");
         EngineObject.DestroyImmediate(other);
-        var list = new List<EngineObject> { o, other };
+        var list = new List<EngineObject> { o!, other };
         list.Remove(other);
         Assert.Same(o, Assert.Single(list));
     }

@@ -42,6 +42,7 @@ public sealed class TaskTests : IDisposable
         // wait, frame in which the task goes on (frames counted after the start frame), phase it goes on in
         { null, 1, "Tasks" },
         { WaitForEndOfFrame.Instance, 0, "EndOfFrame" },
+        { WaitForFixedUpdate.Instance, 1, "FixedUpdate" }, // the first fixed step (0.02 s) falls in the next frame
         { new WaitForSeconds(0.05f), 3, "Tasks" },      // 1/60 s frames: 0.0167, 0.033, 0.05
         { new WaitForRealtimeSeconds(0.05f), 3, "Tasks" },
     };
@@ -70,6 +71,27 @@ public sealed class TaskTests : IDisposable
         _rt.Steps(5);
         Assert.DoesNotContain(Recorder.Journal, l => l.StartsWith("r.task:after"));
         Assert.Contains(Recorder.Journal, l => l.StartsWith("real.task:after"));
+    }
+
+    [Fact]
+    public void FixedStepWaitsGoOnOncePerStepRightAfterTheStepsFixedUpdates()
+    {
+        _r.StartTask(_r.Routine(WaitForFixedUpdate.Instance, WaitForFixedUpdate.Instance, WaitForFixedUpdate.Instance));
+        _rt.Step(0.002f); // t = 0.0187: no fixed step yet
+        Assert.DoesNotContain(Recorder.Journal, l => l.Contains("after"));
+        Recorder.Journal.Clear();
+
+        _rt.Step(0.03f); // t = 0.0487: steps at 0.02 and 0.04
+        var frame = Recorder.Journal.Where(l => l is "r.FixedUpdate" or "r.Update" || l.Contains("after")).ToList();
+        Assert.Equal(new[]
+        {
+            "r.FixedUpdate", "r.task:after:WaitForFixedUpdate@3:FixedUpdate",
+            "r.FixedUpdate", "r.task:after:WaitForFixedUpdate@3:FixedUpdate",
+            "r.Update",
+        }, frame);
+
+        _rt.Step(0.02f); // t = 0.0687: the step at 0.06
+        Assert.Single(Recorder.Journal, l => l.Contains("after:WaitForFixedUpdate@4:FixedUpdate"));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class BackgroundHttpTests
     }
 
     [Fact]
-    public void AtMostFiveConnectionsReachOneHostAtOnce()
+    public async Task AtMostFiveConnectionsReachOneHostAtOnce()
     {
         int active = 0, peak = 0;
         var release = new HandlerGate();
@@ -143,7 +143,7 @@ public sealed class BackgroundHttpTests
         Thread.Sleep(300); // room for a sixth connection, were the limit not kept
         int peakWhileHeld = Volatile.Read(ref peak);
         release.Open();
-        Task.WaitAll(requests, TimeSpan.FromSeconds(20));
+        await Task.WhenAll(requests).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(5, peakWhileHeld);
         Assert.All(requests, r => Assert.Equal(200, r.Result.StatusCode));

@@ -36,6 +36,31 @@ public sealed class TextComponentTests : IDisposable
     }
 
     [Fact]
+    public void Outside_text_past_the_limit_is_cut_so_its_markup_cannot_take_unbounded_memory()
+    {
+        string nested = string.Concat(Enumerable.Repeat("<b>", 100_000)) + "x" + string.Concat(Enumerable.Repeat("</b>", 100_000));
+        var text = Add("", new Vector2(400, 40));
+
+        text.text = nested;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(text.Rebuild());
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(TextLimit.MaxLength, text.text.Length);
+        Assert.Equal(nested[..TextLimit.MaxLength], text.text);
+        Assert.InRange(allocated, 0, 64L << 20);
+    }
+
+    [Fact]
+    public void A_cut_never_splits_a_surrogate_pair()
+    {
+        var text = Add("", new Vector2(100, 40));
+        text.text = new string('a', TextLimit.MaxLength - 1) + "\U0001F600" + "tail";
+        Assert.Equal(TextLimit.MaxLength - 1, text.text.Length);
+        Assert.False(char.IsHighSurrogate(text.text[^1]));
+    }
+
+    [Fact]
     public void PositionsAreDividedByPixelsPerUnit()
     {
         _ui.Canvas.ScaleFactor = 2;

@@ -149,6 +149,12 @@ public sealed class TextGeneratorTests
     [InlineData("aaaaaaaaaa", 30, new[] { 0, 6 })]
     [InlineData("中文中文中文", 30, new[] { 0, 3 })]
     [InlineData("中文中，文", 30, new[] { 0, 2 })]
+    // An opening bracket or quote never ends a line: it moves to the next one with what it opens.
+    [InlineData("中文「中文", 30, new[] { 0, 2 })]
+    [InlineData("中文（中文", 30, new[] { 0, 2 })]
+    [InlineData("中文“中文", 30, new[] { 0, 2 })]
+    [InlineData("中文「<color=red>中</color>文", 30, new[] { 0, 2 })]
+    [InlineData("「「「「中", 30, new[] { 0, 3 })]
     [InlineData("ab\ncd", 30, new[] { 0, 3 })]
     [InlineData("aaa <b>bbb</b>", 30, new[] { 0, 4 })]
     [InlineData("aaa bbb ccc", 0, new[] { 0 })]

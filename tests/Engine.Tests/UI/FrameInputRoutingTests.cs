@@ -58,6 +58,24 @@ public sealed class FrameInputRoutingTests : IDisposable
     }
 
     [Fact]
+    public void Two_taps_before_one_frame_click_each_where_it_happened()
+    {
+        var left = AddButton("left", new Vector2(-300, 0));
+        var right = AddButton("right", new Vector2(300, 0));
+        _source.MousePosition = UiFixture.Screen(new Vector2(-300, 0));
+        _source.PressMouseButton(0);
+        _source.ReleaseMouseButton(0);
+        _source.MousePosition = UiFixture.Screen(new Vector2(300, 0));
+        _source.PressMouseButton(0);
+        _source.ReleaseMouseButton(0);
+        // And away again before the frame, as a release and a move within one frame.
+        _source.MousePosition = UiFixture.Screen(new Vector2(0, 200));
+        _ui.Runtime.Step();
+        Assert.Equal(new[] { "down", "up", "click" }, left.Seen);
+        Assert.Equal(new[] { "down", "up", "click" }, right.Seen);
+    }
+
+    [Fact]
     public void A_quick_second_press_of_a_held_button_lets_go_first_then_presses_again()
     {
         var probe = AddButton("b", Vector2.Zero);

@@ -186,6 +186,30 @@ public sealed class ChannelAdapterTableTests : ChannelTestBed
         Assert.Equal(logged, PyxDebug.mLines.LastOrDefault() ?? "");
     }
 
+    public static TheoryData<string, string> UndecodableRoleTexts => new()
+    {
+        // channel, a roleInfo that is no JSON object: Tamsk decodes it although it sends none of its values
+        { "Tamsk", "not json" },
+        { "Tamsk", "[1]" },
+        { "Orlent", "not json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableRoleTexts))]
+    public void Pay_with_a_role_text_that_does_not_decode_sends_nothing_and_writes_nothing(string channel, string roleInfo)
+    {
+        var (make, javaClass, _) = s_rows[channel];
+        var adapter = make();
+        adapter.InitSDK(HostObject);
+        ChannelClasses.Get(javaClass).Sdk.Reset();
+        PyxDebug.Clear();
+
+        adapter.Pay(s_order, Recharge, roleInfo);
+
+        Assert.Equal("", JavaCalls(javaClass));
+        Assert.Empty(PyxDebug.mLines);
+    }
+
     public static TheoryData<string, string, string> PayFailures => new()
     {
         // Unchecked adapters, and any adapter once the texts decoded: a missing key or a bad number is an error.

@@ -259,12 +259,17 @@ public sealed class ChannelReceiverTableTests : ChannelTestBed
     public void Ferno_logout_shows_its_text_and_logs_the_scripts_out()
     {
         HostObject.AddComponent<FernoMessageCallback>();
+        // Each Lua call notes how many toasts are up when it runs.
+        Host.DoString("""
+            setmetatable(calls, { __newindex = function(t, k, v) rawset(t, k, v .. ' toasts=' .. UIManager.Instance.AlertRoot.ChildCount) end })
+            return 0
+            """);
 
         JavaBridge.SendMessage(PyxSingleton.HostObjectName, "LogoutSucc", "bye");
         F.Runtime.Step();
 
         Assert.Equal("bye", Toast);
-        // The facade has a LogoutSucc of its own on the same object, so the by-name call reaches it too.
-        Assert.Equal("LogoutSucc() LogoutSucc()", LuaCalls);
+        // The facade's own LogoutSucc on the same object is no target of the by-name call: one logout, after the toast.
+        Assert.Equal("LogoutSucc() toasts=1", LuaCalls);
     }
 }

@@ -81,17 +81,19 @@ public sealed class CipherTests
         Assert.Equal(XXTEA.KeyWords("ab"), XXTEA.KeyWords("ab\0\0"));
     }
 
+    [Fact]
+    public void Xxtea_keeps_an_empty_array_empty_both_ways()
+    {
+        Assert.Empty(XXTEA.Decrypt([], "k")!);
+        Assert.Empty(XXTEA.Encrypt([], "k"));
+    }
+
     [Theory]
-    [InlineData(0)]
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Xxtea_inputs_shorter_than_two_words_come_back_unprocessed(int length)
-    {
-        byte[] data = Bytes(length);
-        Assert.Same(data, XXTEA.Decrypt(data, "k"));
-        if (length == 0) Assert.Empty(XXTEA.Encrypt(data, "k"));
-    }
+    public void Xxtea_input_too_short_to_hold_a_length_decrypts_to_none(int length) =>
+        Assert.Null(XXTEA.Decrypt(Bytes(length), "k"));
 
     [Theory]
     [InlineData(8u, true)]

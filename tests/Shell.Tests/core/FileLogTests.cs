@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
+using LuaBinding;
 using PyxLib.Log;
 
 namespace Shell.Tests.Core;
@@ -11,6 +12,7 @@ public sealed partial class FileLogTests : IDisposable
     private readonly LogWriter _saved = LoggerHelper.mLogWriter;
     private readonly DateTime _madeFrom = DateTime.Now;
     private readonly LogWriter _writer;
+    private LuaServer? _lua;
 
     public FileLogTests()
     {
@@ -24,6 +26,7 @@ public sealed partial class FileLogTests : IDisposable
 
     public void Dispose()
     {
+        _lua?.Dispose();
         _writer.Release();
         LoggerHelper.mLogWriter = _saved;
         LoggerHelper.CurrentLogLevels = (PyxLib.Log.LogLevel)63;
@@ -88,6 +91,58 @@ public sealed partial class FileLogTests : IDisposable
     {
         LoggerHelper.Info("placed", isShowStack: true);
         Assert.EndsWith(" [INFO]: FileLogTests.Caller_place_is_named_when_asked(): placed", Lines()[0]);
+    }
+
+    /// <summary>Runs <paramref name="source"/> as the module "game.Notes", required as the shell loads scripts.</summary>
+    private void RunScript(string source)
+    {
+        _lua = new LuaServer
+        {
+            Loader = (string name, ref string chunk) =>
+            {
+                chunk = "game/Notes.lua";
+                return name == "game.Notes" ? System.Text.Encoding.UTF8.GetBytes(source) : null;
+            },
+        };
+        _lua.StartBinding(null, null);
+        Assert.NotNull(_lua.Require("game.Notes"));
+    }
+
+    [Theory]
+    [InlineData("Info", "INFO")]
+    [InlineData("Warning", "WARNING")]
+    public void A_scripts_line_names_the_scripts_chunk_and_line_as_its_place(string level, string tag)
+    {
+        RunScript($"""
+            local Log = PyxLib.Log.LoggerHelper
+            local function note()
+              Log.{level}('placed', true)
+            end
+            note()
+            return true
+            """);
+        Assert.EndsWith($" [{tag}]: game/Notes.lua:3: placed", Assert.Single(Lines()));
+    }
+
+    [Theory]
+    [InlineData("Error", " [ERROR]: failed\nstack traceback:\n")]
+    [InlineData("Critical", " [CRITICAL]: failed\nstack traceback:\n")]
+    [InlineData("Debug", " [DEBUG]: stack traceback:\n")]
+    public void A_scripts_stack_is_Luas_traceback_from_the_calling_line(string level, string head)
+    {
+        RunScript($"""
+            local Log = PyxLib.Log.LoggerHelper
+            local function inner() Log.{level}('failed', true) end
+            local function outer() inner() end
+            outer()
+            return true
+            """);
+        string text = string.Join("\n", Lines());
+        Assert.Contains(head + "\tgame/Notes.lua:2: in ", text);
+        Assert.Contains("\n\tgame/Notes.lua:3: in ", text);
+        Assert.Contains("\n\tgame/Notes.lua:4: in main chunk", text);
+        Assert.DoesNotContain("lambda_method", text);
+        Assert.DoesNotContain("LuaBinding", text);
     }
 
     public static TheoryData<int, bool, string, string[]> FilterCases => new()
@@ -265,6 +320,43 @@ public sealed partial class FileLogTests : IDisposable
         Assert.EndsWith(" [SYS_ERROR]: boom", lines[0]);
         Assert.Equal("at x", lines[1]);
         Assert.Equal(2, lines.Length);
+    }
+
+    [Fact]
+    public void A_full_disk_is_reported_once_then_counted_until_the_file_takes_lines_again()
+    {
+        var disk = new FillingStream();
+        var sink = new LogWriter.LogFileSink(new StreamWriter(disk), 0, long.MaxValue, TimeProvider.System);
+        using var log = new LogCapture();
+
+        disk.Full = true;
+        for (int i = 0; i < 20_000; i++)
+            new LogWriter.LogSaveThread("line " + i, PyxLib.Log.LogLevel.INFO, false, sink).Run(flush: true);
+        Assert.Single(log.Errors, e => e.StartsWith("The file log cannot be written (No space left on device)", StringComparison.Ordinal));
+        Assert.Single(log.Entries);
+
+        disk.Full = false;
+        new LogWriter.LogSaveThread("room again", PyxLib.Log.LogLevel.INFO, false, sink).Run(flush: true);
+        Assert.Equal(["The file log failed 20000 times before it could be written again."],
+            log.Entries.Where(e => e.Level == Engine.LogLevel.Warning).Select(e => e.Message));
+    }
+
+    /// <summary>A file that takes nothing while <see cref="Full"/> is set, as a full disk does.</summary>
+    private sealed class FillingStream : MemoryStream
+    {
+        public bool Full { get; set; }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
     }
 
     [Fact]

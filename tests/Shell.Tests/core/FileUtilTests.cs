@@ -81,6 +81,21 @@ public sealed class FileUtilTests : IDisposable
         Assert.True(Directory.Exists(_p + "/dst/empty"));
     }
 
+    [Theory]
+    [InlineData("/src/self.zip")]
+    [InlineData("/src/a/deeper.zip")]
+    public void Packing_into_the_folder_being_packed_is_refused_and_an_older_zip_there_stays(string zip)
+    {
+        Directory.CreateDirectory(_p + "/src/a");
+        File.WriteAllText(_p + "/src/a/x.txt", "hello");
+        File.WriteAllText(_p + zip, "an older file");
+
+        Assert.Throws<IOException>(() => FileUtil.PackFiles(_p + zip, _p + "/src"));
+
+        Assert.Equal("an older file", File.ReadAllText(_p + zip));
+        Assert.False(File.Exists(_p + zip + FileReplace.TemporarySuffix));
+    }
+
     [Fact]
     public void Unpack_of_a_damaged_zip_logs_and_answers_false()
     {

@@ -64,6 +64,40 @@ public sealed class HostileZipTests : IDisposable
         Assert.Equal(outsideBefore, Snapshot(_outside));
     }
 
+    public static TheoryData<string, byte[]> DeclaredBombs => new()
+    {
+        // Each entry within its limit, their sum past the total: refused from the headers alone.
+        { "in all", Zip(("one.bin", new byte[600 << 10]), ("two.bin", new byte[600 << 10]), ("three.bin", new byte[600 << 10])) },
+        { "one entry", Zip(("ok.txt", Text("ok")), ("big.bin", new byte[(1 << 20) + 1])) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeclaredBombs))]
+    public void A_zip_whose_headers_declare_more_than_the_limits_is_refused_before_writing_an_entry(string kind, byte[] bytes)
+    {
+        string zip = _p + "/in.zip";
+        File.WriteAllBytes(zip, bytes);
+        int written = 0;
+        using var log = new LogCapture();
+
+        Assert.False(FileUtil.UnpackFiles(zip, _p + "/dst/", n => written = n), kind);
+
+        Assert.Equal(0, written);
+        Assert.Single(log.Errors, e => e.StartsWith("UnpackFiles " + zip + ": ", StringComparison.Ordinal) && e.Contains("declare", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_zip_is_named_in_its_error()
+    {
+        string zip = _p + "/broken.zip";
+        File.WriteAllBytes(zip, Text("not a zip at all"));
+        using var log = new LogCapture();
+
+        Assert.False(FileUtil.UnpackFiles(zip, _p + "/dst/"));
+
+        Assert.Single(log.Errors, e => e.StartsWith("UnpackFiles " + zip + ": ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_good_zip_lands_whole_beside_what_the_target_held()
     {

@@ -9,14 +9,59 @@ public sealed class ShellJsonTests
     [Fact]
     public void Dictionary_form_gives_nested_dictionaries_lists_and_plain_values_in_file_order()
     {
-        var root = (Dictionary<string, object?>)ShellJson.Decode("""{"b": [1, 2.5, "x", true, null, {"k": "v"}], "a": -7, "a": 9, "big": 1e400}""")!;
+        var root = (Dictionary<string, object?>)ShellJson.Decode("""{"b": [1, 2.5, "x", true, null, {"k": "v"}], "a": -7, "a": 9, "big": 1e300}""")!;
 
         Assert.Equal(new[] { "b", "a", "big" }, root.Keys);
         var list = (List<object?>)root["b"]!;
         Assert.Equal(new object?[] { 1L, 2.5, "x", true, null }, list.Take(5));
         Assert.Equal("v", ((Dictionary<string, object?>)list[5]!)["k"]);
         Assert.Equal(9L, root["a"]);
-        Assert.Equal(double.PositiveInfinity, root["big"]);
+        Assert.Equal(1e300, root["big"]);
+    }
+
+    [Fact]
+    public void Both_forms_keep_the_last_of_a_repeated_key_in_the_place_of_the_first()
+    {
+        const string text = """{"a": 1, "b": {"x": 1, "x": "two"}, "a": 3}""";
+        var map = (Dictionary<string, object?>)ShellJson.Decode(text)!;
+        Assert.True(ShellJson.TryParseObject(text, out var tree));
+
+        Assert.Equal(["a", "b"], map.Keys);
+        Assert.Equal(["a", "b"], tree.Select(p => p.Key));
+        Assert.Equal(3L, map["a"]);
+        Assert.Equal(3, ShellJson.GetInt32(tree, "a"));
+        Assert.Equal("two", ((Dictionary<string, object?>)map["b"]!)["x"]);
+        Assert.Equal("two", ShellJson.GetString(tree["b"]!.AsObject(), "x"));
+        Assert.Equal("""{"a":3,"b":{"x":"two"}}""", ShellJson.Encode(tree));
+    }
+
+    [Fact]
+    public void Numbers_past_a_doubles_range_are_refused_by_the_dictionary_form_and_kept_as_written_by_the_tree()
+    {
+        Assert.Throws<FormatException>(() => ShellJson.Decode("""{"big": 1e400}"""));
+        Assert.False(ShellJson.TryDecodeObject("""{"big": -1e400}""", out _));
+        Assert.Equal("1e400", ShellJson.TextOf(ShellJson.Decode("""{"big": 1e400}""", JsonNumbers.Text) is Dictionary<string, object?> m ? m["big"] : null));
+        Assert.True(ShellJson.TryParseObject("""{"big": 1e400}""", out var tree));
+        Assert.Equal("""{"big":1e400}""", ShellJson.Encode(tree));
+    }
+
+    public static TheoryData<string, string> LoneSurrogates => new()
+    {
+        { "in the text", "{\"a\": \"a\uD800b\"}" },
+        { "as an escape", """{"a": "a\uD800b"}""" },
+        { "in a key", """{"\uDC00": 1}""" },
+        { "deep down", """{"a": [{"b": "\uD800"}]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneSurrogates), DisableDiscoveryEnumeration = true)]
+    public void A_lone_surrogate_is_a_format_error_and_the_try_forms_answer_false(string where, string text)
+    {
+        Assert.Throws<FormatException>(() => ShellJson.Decode(text));
+        Assert.Throws<FormatException>(() => ShellJson.ParseTree(text));
+        Assert.False(ShellJson.TryDecodeObject(text, out _), where);
+        Assert.False(ShellJson.TryParseObject(text, out _), where);
+        Assert.False(Shell.Startup.RemoteConfigParser.TryParse(text, "android", 1006, out _), where);
     }
 
     [Theory]

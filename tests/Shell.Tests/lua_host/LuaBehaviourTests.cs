@@ -395,6 +395,31 @@ public sealed class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void RunAfterWait_on_a_fixed_step_calls_right_after_the_next_fixed_step()
+    {
+        PyxLuaManager.luacache["game_Fixed"] = """
+            seen = {}
+            local P = {}
+            function P.FixedUpdate(self) seen[#seen + 1] = 'fixed' end
+            function P.Update(self) seen[#seen + 1] = 'update' end
+            function P.Start(self)
+              self.this:RunAfterWait(Engine.WaitForFixedUpdate(), function(v) seen[#seen + 1] = v end, { 'waited' })
+            end
+            return P
+            """u8.ToArray();
+        new SceneObject("fixed").AddComponent<LuaBehaviour>().DoFile("game.Fixed");
+        string? Seen() => PyxLuaManager.Instance!.DoString("return table.concat(seen, ',')") as string;
+
+        _f.Runtime.Step(ShortOfTheNextFixedStep());
+        Assert.Equal("update", Seen());
+
+        _f.Runtime.Step(Time.FixedDeltaTime);
+        Assert.Equal("update,fixed,waited,update", Seen());
+        _f.Runtime.Step(Time.FixedDeltaTime);
+        Assert.Equal("update,fixed,waited,update,fixed,update", Seen());
+    }
+
+    [Fact]
     public void ExecuteWhen_calls_with_its_parameter_once_the_operation_is_done()
     {
         PyxLuaManager.luacache["game_When"] = """

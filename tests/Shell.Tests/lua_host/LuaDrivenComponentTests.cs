@@ -109,7 +109,7 @@ public sealed class LuaDrivenComponentTests : IDisposable
         var calls = LuaProbe.Calls();
         Assert.All(calls, c => Assert.True(c.Self, c.Name + " got the class table first"));
         Assert.All(calls, c => Assert.Empty(c.Args));
-        Assert.Empty(_f.Errors.Where(e => e.StartsWith("[Lua]", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_f.Errors, e => e.StartsWith("[Lua]", StringComparison.Ordinal));
         if (emptyClass)
         {
             Assert.Empty(calls);

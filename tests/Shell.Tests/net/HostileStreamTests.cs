@@ -44,7 +44,7 @@ public sealed class HostileStreamTests : IDisposable
     }
 
     [Fact]
-    public void Flood_is_held_back_spread_over_frames_and_delivered_whole_in_order()
+    public async Task Flood_is_held_back_spread_over_frames_and_delivered_whole_in_order()
     {
         var options = new TcpClientOptions
         {
@@ -100,7 +100,7 @@ public sealed class HostileStreamTests : IDisposable
             if (received == before)
                 Thread.Sleep(1);
         }
-        writer.Wait();
+        await writer;
 
         Assert.Equal(sent, received);
         Assert.Equal(0, outOfOrder);
@@ -111,6 +111,62 @@ public sealed class HostileStreamTests : IDisposable
         Assert.InRange(mostHeap, 0, 256L << 20);
         Assert.True(_game.isConnected);
         Assert.Empty(_log.Errors);
+    }
+
+    [Theory]
+    [InlineData(64 << 10, 100)]
+    [InlineData(4 << 20, 1000)]
+    public async Task Peer_that_floods_then_closes_has_every_frame_delivered_in_order_before_the_close(int backlogLimit, int perFrame)
+    {
+        var options = new TcpClientOptions
+        {
+            Resolver = MapResolver.Loopback("game.test"),
+            ReceiveBacklogLimit = backlogLimit,
+            MessagesPerFrame = perFrame,
+        };
+        using var peer = new LoopbackPeer();
+        Connect(peer.Port, options);
+
+        // Everything is written and the connection closed while the pump is held back by its budget, so the
+        // end of the stream is read by a receive that the frame tick re-arms.
+        const int Messages = 400_000;
+        var stream = new MemoryStream();
+        var body = new byte[4];
+        for (int i = 0; i < Messages; i++)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(body, i);
+            stream.Write(peer.Codec.Encode(body, 3, 1));
+        }
+        var writer = Task.Run(() =>
+        {
+            peer.Write(stream.ToArray());
+            peer.Connection.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+        });
+
+        int received = 0, outOfOrder = 0;
+        _game.OnGetServerMessage = (bytes, _) =>
+        {
+            if (BinaryPrimitives.ReadInt32LittleEndian(bytes) != received)
+                outOfOrder++;
+            if (_events.Contains("close"))
+                outOfOrder++;
+            received++;
+        };
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!_events.Contains("close"))
+        {
+            int before = received;
+            _runtime.Step(1 / 60f);
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), $"no close after {received} messages");
+            if (received == before)
+                Thread.Sleep(1);
+        }
+        await writer;
+
+        Assert.Equal(Messages, received);
+        Assert.Equal(0, outOfOrder);
+        Assert.Equal(["connect True", "close"], _events);
+        Assert.False(_game.isConnected);
     }
 
     [Fact]

@@ -212,7 +212,8 @@ public sealed class TcpClientTests : IDisposable
         client.Close();
         client.SendMessageToServer([1]);
         connection.CompleteReceive(3);
-        Eventually.True(() => _log.Has(LogLevel.Error, "------socket is not receiving-----"));
+        Eventually.True(() => _log.Has(LogLevel.Info, "------socket is not receiving-----"));
+        Assert.False(_log.Has(LogLevel.Error, "------socket is not receiving-----"), "a planned close is no error");
 
         Assert.Equal(["connect True"], _events);
         Assert.True(connection.IsClosed);

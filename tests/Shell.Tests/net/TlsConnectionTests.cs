@@ -16,7 +16,7 @@ public sealed class TlsConnectionTests : IDisposable
     public void Dispose() => _runtime.Dispose();
 
     [Fact]
-    public void Tls_setting_refuses_a_server_whose_certificate_is_not_trusted()
+    public async Task Tls_setting_refuses_a_server_whose_certificate_is_not_trusted()
     {
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -46,7 +46,7 @@ public sealed class TlsConnectionTests : IDisposable
         Assert.StartsWith("NetWork, ConnectCallback Error:", Assert.Single(closes));
         Assert.Null(connected);
         Assert.False(client.IsConnected);
-        Assert.True(serving.Wait(Eventually.Limit));
+        await serving.WaitAsync(Eventually.Limit);
     }
 
     private static X509Certificate2 SelfSigned(string host)

@@ -28,6 +28,6 @@ public sealed class SdkToastTests : ScreenTestBed
         server.DoString("PyxSDKManager.Instance:toastMessage('from lua')");
 
         Assert.Equal("from lua", Dialog.mCurrentAlert!.m_text!.text);
-        Assert.Equal(1, Manager.AlertRoot.ChildCount);
+        Assert.Equal(1, Manager.AlertRoot!.ChildCount);
     }
 }

@@ -24,9 +24,10 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
     private sealed record Outcome(bool Ok, string Reason, HttpDownLoad Http);
 
     /// <summary>One whole attempt: starts it, waits for its one callback and its thread's end.</summary>
-    private Outcome Fetch(string url, TestDisk? disk = null, TimeSpan? readTimeout = null, Action<HttpDownLoad>? whileRunning = null)
+    private Outcome Fetch(string url, TestDisk? disk = null, TimeSpan? readTimeout = null, Action<HttpDownLoad>? whileRunning = null,
+        HttpDownLoad? setUp = null)
     {
-        var http = new HttpDownLoad { OpenFile = (disk ?? new TestDisk()).Open, ReadTimeout = readTimeout ?? HttpDownLoad.RequestTimeout };
+        var http = setUp ?? new HttpDownLoad { OpenFile = (disk ?? new TestDisk()).Open, ReadTimeout = readTimeout ?? HttpDownLoad.RequestTimeout };
         var called = new TaskCompletionSource<(bool, string)>(TaskCreationOptions.RunContinuationsAsynchronously);
         int calls = 0;
         Thread? calledOn = null;
@@ -46,13 +47,16 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
         return new Outcome(done, why, http);
     }
 
-    /// <summary>What an earlier run of <paramref name="url"/> left: the first bytes of a file and its source record.</summary>
+    /// <summary>What an earlier run of <paramref name="url"/> left: the first bytes of a file and its source record,
+    /// which names the version the host serves now.</summary>
     private void LeaveOnDisk(byte[] bytes, string url)
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllBytes(FilePath, bytes);
-        File.WriteAllText(FilePath + HttpDownLoad.SourceSuffix, url);
+        File.WriteAllText(FilePath + HttpDownLoad.SourceSuffix, url + "\n" + Engine.Http.BackgroundHttp.Head(_host.Url()).Validator);
     }
+
+    private string RecordedUrl => File.ReadAllLines(FilePath + HttpDownLoad.SourceSuffix)[0];
 
     private void AssertComplete(Outcome outcome)
     {
@@ -169,7 +173,7 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
         var disk = new TestDisk();
         AssertComplete(Fetch(_host.Url(), disk));
         Assert.Equal(0, disk.FirstWriteAt);
-        Assert.Equal(_host.Url(), File.ReadAllText(FilePath + HttpDownLoad.SourceSuffix));
+        Assert.Equal(_host.Url(), RecordedUrl);
     }
 
     // ---- faulty answers never splice two versions
@@ -244,7 +248,7 @@ public sealed class HttpDownLoadTests : IClassFixture<AssetHostFixture>, IDispos
         LeaveOnDisk(_host.Patch[..1000], _host.Host.Url("android1006/none.zip"));
         var outcome = Fetch(_host.Host.Url("android1006/none.zip"));
         Assert.False(outcome.Ok);
-        Assert.Equal("", outcome.Reason);
+        Assert.Contains("length request", outcome.Reason);
         Assert.Equal(1000, OnDisk.Length);
         Assert.Equal(-1, new HttpDownLoad().GetLength(_host.Host.Url("android1006/none.zip"), out bool found));
         Assert.False(found);

@@ -53,12 +53,21 @@ public sealed class RemoteConfigParserTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("null")]
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
     [InlineData("\u0001{ not json ]]")]
     public void A_body_that_is_not_a_JSON_object_is_refused(string body) =>
         Assert.False(RemoteConfigParser.TryParse(body, "rudge", 1006, out _));
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData(" null\n")]
+    public void A_body_of_JSON_null_reads_as_hot_update_on_and_nothing_else(string body)
+    {
+        Assert.True(RemoteConfigParser.TryParse(body, "rudge", 1006, out var config));
+        Assert.Equal(new RemoteConfig(), config);
+        Assert.True(config.HotUpdate);
+    }
 
     [Fact]
     public void A_key_of_the_wrong_type_is_logged()

@@ -27,16 +27,20 @@ internal sealed class StartupRoad : IDisposable
     private readonly (string Host, int Port, bool Alias, bool HotFix, bool Reviewing, string? Url) _flags =
         (GameUtil.loginServer, GameUtil.loginServerPort, GameUtil.isAlias, GameUtil.isopenhotfix, GameUtil.isreviewing, GameUtil.version_cfg_url);
 
-    public StartupRoad(PackedContent content, JavaSideSettings? java = null, string? platform = null)
+    /// <param name="dataLeft">A data folder left by an earlier run (say, one killed midway), copied in before start.</param>
+    /// <param name="hostPort">The asset host's port, so that a later run sees the URLs of an earlier one; 0 picks one.</param>
+    public StartupRoad(PackedContent content, JavaSideSettings? java = null, string? platform = null, string? dataLeft = null, int hostPort = 0)
     {
         _folder = Path.Combine(content.Root, "run-" + Guid.NewGuid().ToString("N"));
         HostRoot = Path.Combine(_folder, "host");
         CopyTree(content.HostTree, HostRoot);
-        Host = AssetHost.StartAsync(HostRoot).GetAwaiter().GetResult();
+        string data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        if (dataLeft is not null) CopyTree(dataLeft, data);
+        Host = AssetHost.StartAsync(HostRoot, hostPort).GetAwaiter().GetResult();
         Runtime = TestRuntime.Start(new RuntimeOptions
         {
             Clock = new ManualClock(),
-            PersistentDataPath = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName,
+            PersistentDataPath = data,
             StreamingAssetsPath = content.Output,
             ScreenWidth = 1280,
             ScreenHeight = 720,
@@ -172,7 +176,7 @@ internal sealed class StartupRoad : IDisposable
         bootstrap.AddComponent<GameBootstrap>();
     }
 
-    private static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

@@ -43,6 +43,23 @@ public sealed class StartupRoadTests(PackedContent content)
     }
 
     [Fact]
+    public void A_restart_after_a_script_cleared_the_remote_record_runs_the_road_to_main_again()
+    {
+        using var road = new StartupRoad(content);
+        road.EditSections(s => s["1006"] = "0|0");
+        road.Start();
+        Assert.True(road.StepUntil(() => road.LuaRunning), string.Join("\n", road.Messages));
+
+        PyxLuaManager.Instance!.DoString("GameConfig.remoteConfig = nil; AssetBundleManager.ReleaseAllAssets()");
+
+        int MainRuns() => road.Messages.Count(m => m == "main: demo scripts loaded");
+        Assert.True(road.StepUntil(() => MainRuns() == 2 && PyxLuaManager.luaIsReady), string.Join("\n", road.Messages));
+        Assert.Contains(road.Logged, e => e.Level == Engine.LogLevel.Warning && e.Message.StartsWith("GameConfig.remoteConfig was set to none", StringComparison.Ordinal));
+        Assert.Equal(("0", "0"), (GameConfig.remoteConfig.subVersion, GameConfig.remoteConfig.resVersion));
+        Assert.Empty(road.Errors);
+    }
+
+    [Fact]
     public void A_patch_that_fails_its_checksum_is_deleted_retried_four_times_and_the_applied_folder_stays()
     {
         using var road = new StartupRoad(content);
@@ -73,6 +90,68 @@ public sealed class StartupRoadTests(PackedContent content)
         Assert.Contains("[startup] patch url changed, stale data.zip removed", road.Messages);
         Assert.Equal("3", Preferences.GetString(GameConfig.LocalSubVersionKey));
         Assert.Empty(road.Errors);
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(0.5)]
+    [InlineData(0.99)]
+    public void A_run_killed_during_the_data_patch_resumes_it_on_the_next_start_downloading_only_the_rest(double killedAt)
+    {
+        string left = Path.Combine(content.Root, "killed-" + Guid.NewGuid().ToString("N"));
+        long total, cut;
+        int port;
+        try
+        {
+            using (var first = new StartupRoad(content))
+            {
+                first.EditSections(s => s["1006"] = "3|0");
+                total = new FileInfo(Path.Combine(first.HostRoot, "android1006", "data_3.zip")).Length;
+                cut = (long)(total * killedAt);
+                port = first.Host.Port;
+                // The process dies the moment that byte is on disk: what the folder holds then is all the next run has.
+                bool killed = false;
+                GameStartController.NewDownload = () => new HttpDownLoad
+                {
+                    OpenFile = new TestDisk { Capacity = cut, WhenFull = () => { StartupRoad.CopyTree(first.DataFolder, left); killed = true; } }.Open,
+                };
+                first.Start();
+                Assert.True(first.StepUntil(() => killed), first.Tip);
+            }
+
+            var disk = new TestDisk();
+            GameStartController.NewDownload = () => new HttpDownLoad { OpenFile = disk.Open };
+            using var next = new StartupRoad(content, dataLeft: left, hostPort: port);
+            next.EditSections(s => s["1006"] = "3|0");
+            next.Start();
+
+            Assert.True(next.StepUntil(() => next.LuaRunning, 60), string.Join("\n", next.Messages));
+            Assert.DoesNotContain("[startup] patch url changed, stale data.zip removed", next.Messages);
+            Assert.Equal(cut, disk.FirstWriteAt);
+            Assert.Equal(total - cut, disk.Written);
+            Assert.Equal("3", Preferences.GetString(GameConfig.LocalSubVersionKey));
+            Assert.Empty(next.Errors);
+        }
+        finally
+        {
+            GameStartController.NewDownload = static () => new HttpDownLoad();
+            if (Directory.Exists(left)) Directory.Delete(left, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_failed_download_attempt_and_the_error_dialog_are_written_to_the_log_with_their_cause()
+    {
+        using var road = new StartupRoad(content);
+        road.EditSections(s => s["1006"] = "3|0");
+        File.Delete(Path.Combine(road.HostRoot, "android1006", "data_3.zip"));
+        road.Start();
+
+        Assert.True(road.StepUntil(() => road.DialogText == "下载更新包失败，请稍候重试或退出游戏后重试！"), road.Tip);
+        var attempts = road.Logged.Where(e => e.Level == Engine.LogLevel.Warning && e.Message.StartsWith("[startup] data.zip download attempt ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, attempts.Count);
+        Assert.All(attempts, e => Assert.EndsWith("failed: the length request gave no length (HTTP 404)", e.Message));
+        Assert.Contains("[startup] start-up stopped at DataPatch: 下载更新包失败，请稍候重试或退出游戏后重试！", road.Errors);
     }
 
     [Fact]
@@ -149,6 +228,8 @@ public sealed class StartupRoadTests(PackedContent content)
         Assert.Equal(4, road.Messages.Count(m => m.StartsWith("[config url]:", StringComparison.Ordinal)));
         Assert.Contains("获取配置失败.", PyxDebug.mLines);
         Assert.Equal(StartupStage.ErrorDialog, road.Controller!.stage);
+        Assert.Equal(4, road.Messages.Count(m => m.StartsWith("[config] the config fetch failed (", StringComparison.Ordinal) && m.Contains("404", StringComparison.Ordinal)));
+        Assert.Contains("[startup] start-up stopped at Config: " + Failed, road.Errors);
         float bar = road.Controller.vessinStartupProgress;
 
         File.WriteAllText(config, good.Replace("\"3|2_8\"", "\"0|0\"", StringComparison.Ordinal));
@@ -156,6 +237,21 @@ public sealed class StartupRoadTests(PackedContent content)
         Assert.True(road.StepUntil(() => road.LuaRunning), string.Join("\n", road.Messages));
         Assert.Equal(5, road.Messages.Count(m => m.StartsWith("[config url]:", StringComparison.Ordinal)));
         Assert.True(road.Controller.vessinStartupProgress >= bar, "the bar never moves back");
+    }
+
+    [Fact]
+    public void A_config_body_of_JSON_null_carries_on_at_the_first_fetch_with_hot_update_on_and_no_patch()
+    {
+        using var road = new StartupRoad(content, platform: "rudge");
+        File.WriteAllText(Path.Combine(road.HostRoot, "config.json"), "null");
+        road.Start();
+
+        Assert.True(road.StepUntil(() => road.LuaRunning), string.Join("\n", road.Messages));
+        Assert.Single(road.Messages, m => m.StartsWith("[config url]:", StringComparison.Ordinal));
+        Assert.True(GameUtil.isopenhotfix);
+        Assert.Equal(("0", "0"), (GameConfig.remoteConfig.subVersion, GameConfig.remoteConfig.resVersion));
+        Assert.DoesNotContain(road.Messages, m => m.StartsWith("download:", StringComparison.Ordinal));
+        Assert.Equal("null", Preferences.GetString(GameStartController.LastGoodConfigJsonKey));
     }
 
     [Fact]

@@ -10,6 +10,12 @@ public sealed class TestDisk
 
     public long? FirstWriteAt { get; private set; }
 
+    /// <summary>Bytes written through this disk in all.</summary>
+    public long Written { get; private set; }
+
+    /// <summary>Runs the moment the disk fills, with what fitted already on it: a test takes what a killed run leaves.</summary>
+    public Action? WhenFull { get; init; }
+
     public Stream Open(string path) =>
         new DiskFile(new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read), this);
 
@@ -19,9 +25,15 @@ public sealed class TestDisk
         {
             disk.FirstWriteAt ??= inner.Position;
             long room = Math.Max(0, disk.Capacity - inner.Position);
-            inner.Write(buffer, offset, (int)Math.Min(count, room));
+            int fits = (int)Math.Min(count, room);
+            inner.Write(buffer, offset, fits);
+            disk.Written += fits;
             if (count > room)
+            {
+                inner.Flush();
+                disk.WhenFull?.Invoke();
                 throw new IOException("No space left on device");
+            }
         }
 
         public override bool CanRead => false;

@@ -6,6 +6,8 @@ local ChatLog = require "demo.chatlog"
 local FIRST_MESSAGES = 300
 local MAX_MESSAGES = 500
 local EVERY = 1.2
+-- How near the bottom (as a share of the scroll range) still counts as showing the newest message.
+local END_SLACK = 0.0001
 
 local HEADERS = { "欢迎来到<color=#9CDCFE>地下城</color>频道", "点击 <b>[查看]</b> 打开物品", "按 C 键[speed=0.2]隐藏聊天" }
 
@@ -17,6 +19,7 @@ function Chat:Start()
   self.panel = AssetBundleManager.InstantiateSceneObject("chatdemo.zbk", "ChatPanel")
   if IsNull(self.panel) then return end
   self.panel.Transform:SetParent(canvas.Transform, false)
+  self.scroll = self.panel.Transform:Find("Scroll").SceneObject:GetComponent(CustomScrollRect)
   self.list = self.panel.Transform:Find("Scroll/Content").SceneObject:GetComponent(CustomVerticalScroll)
   self.header = self.panel.Transform:Find("Header").SceneObject:GetComponent(Engine.Text)
   for n = 1, FIRST_MESSAGES do self:post(ChatLog.make(n)) end
@@ -35,6 +38,12 @@ function Chat:post(text)
   end
 end
 
+-- A new message keeps the newest one in view only while the view is at the end: a player who scrolled back
+-- to read (by dragging or with the wheel) keeps their place.
+function Chat:followsEnd()
+  return not self.scroll.IsDragging and self.scroll.VerticalNormalizedPosition <= END_SLACK
+end
+
 -- The header types its lines one after the other, each started when the last one is done.
 function Chat:typeHeader()
   self.headerIndex = self.headerIndex % #HEADERS + 1
@@ -48,6 +57,7 @@ function Chat:Update()
   self.wait = self.wait - Engine.Time.DeltaTime
   if self.wait <= 0 then
     self.wait = EVERY
+    self.list.forceKeepBottom = self:followsEnd()
     self:post(ChatLog.make(self.next))
     self.next = self.next + 1
   end

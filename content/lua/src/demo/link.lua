@@ -13,7 +13,7 @@ function Link.new()
     local address = GameUtil.loginServer .. ":" .. GameUtil.loginServerPort
     local client = PyxGameClient.Instance
     client.OnConnectCallback = function(ok)
-        PyxDebug.Log("server " .. address .. (ok and " connected" or " unreachable"))
+        PyxDebug.Log((ok and "已连接服务器 " or "无法连接服务器 ") .. address)
     end
     client.OnGetServerMessage = function(bytes, id)
         local move, err = pb.decode("demo.Move", bytes)
@@ -23,7 +23,7 @@ function Link.new()
         end
         PyxDebug.Log("echo " .. id .. ": step " .. move.step .. " at " .. move.x .. "," .. move.y)
     end
-    client.OnClose = function() PyxDebug.Log("server closed") end
+    client.OnClose = function() PyxDebug.Log("与服务器的连接已断开") end
     client:ConnectToServer(GameUtil.loginServer, GameUtil.loginServerPort)
     self.client = client
     return self
@@ -34,7 +34,11 @@ function Link:sendMove(x, y, step)
     self.client:SendMessage(pb.encode("demo.Move", { x = x, y = y, step = step }), MOVE_ID)
 end
 
+-- A planned close: the stage goes, so its callbacks go first and the player hears of no lost connection.
 function Link:close()
+    self.client.OnConnectCallback = nil
+    self.client.OnGetServerMessage = nil
+    self.client.OnClose = nil
     self.client:Close()
 end
 

@@ -1,6 +1,7 @@
 -- The outdoor map stage: the island map of "map/outdoor.zbk" through the main camera, a label over each building, each
 -- clicked cell logged with its kind, and a boat that sails the path from its start to the landing and back.
 local log = PyxLib.Log.LoggerHelper
+local Fit = require "demo.fit"
 
 local Map = {}
 
@@ -14,10 +15,9 @@ function Map:Start()
         return
     end
     self.map = self.object:GetComponent("Shell.Dungeon.Map.TiledMap")
-    -- The whole island (768 x 416 map pixels) in the window above the menu.
+    -- The whole island (768 x 416 map pixels, 1.5 screen pixels each in the 1280 x 720 window) above the menu.
     local camera = Engine.Camera.Main
-    camera.OrthographicSize = 240
-    camera.Transform.Position = Engine.Vector3(384, -228, -10)
+    self.fit = Fit.new(camera, { x = 384, y = -208, width = 768, height = 416 }, { size = 240, x = 384, y = -228, z = -10 }, false)
     -- Clicks reach the map through the camera's hits on its collider.
     self.raycaster = GameUtil.AddComponent(camera.SceneObject, "Engine.UI.PhysicsRaycaster")
     for _, name in ipairs(BUILDINGS) do
@@ -49,6 +49,7 @@ function Map:planRoute()
 end
 
 function Map:Update()
+    if self.fit then self.fit:update() end
     if self.cells == nil or #self.cells < 2 then return end
     self.wait = self.wait - Engine.Time.DeltaTime
     if self.wait > 0 then return end

@@ -65,6 +65,8 @@ function Menu.open(name)
         log.Warning("menu: no stage " .. tostring(name))
         return false
     end
+    -- The stage shown already stays: built again, the old one's clean-up would undo the new one's set-up.
+    if Menu.current and Menu.current.stage == stage then return true end
     if Menu.current then
         GameUtil.Destroy(Menu.current.object)
         if Menu.buttons[Menu.current.stage.name] then Menu.buttons[Menu.current.stage.name].Color = IDLE end

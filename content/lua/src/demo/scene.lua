@@ -4,6 +4,7 @@ local Level = require "demo.level"
 local Walker = require "demo.walker"
 local Link = require "demo.link"
 local sheet = require "demo.sheet"
+local Fit = require "demo.fit"
 local log = PyxLib.Log.LoggerHelper
 
 local LEVEL_SIZE = 51
@@ -17,10 +18,11 @@ function Scene:Start()
     self.walker = Walker.new(self.level, self.level:startCell())
     self.link = Link.new()
     self.camera = Engine.Camera.Main
-    -- Twelve pixels a cell in the 720-pixel window, the level in the middle: the debug log sits to its left,
-    -- the demo UI panel to its right.
-    self.camera.OrthographicSize = 30
-    self.camera.Transform.Position = Engine.Vector3(LEVEL_SIZE / 2, LEVEL_SIZE / 2, -10)
+    -- Twelve pixels a cell in the 1280 x 720 window, the level in the middle: the debug log sits to its left,
+    -- the demo UI panel to its right. A smaller window shows the whole level beside the panel.
+    local middle = LEVEL_SIZE / 2
+    self.fit = Fit.new(self.camera, { x = middle, y = middle, width = LEVEL_SIZE, height = LEVEL_SIZE },
+        { size = 30, x = middle, y = middle, z = -10 }, true)
     -- A new level shakes the view a little.
     self.shaker = self.camera.SceneObject:AddComponent(Shaker)
     self.shaker.PositionScale = Engine.Vector3(0.8, 0.8, 0)
@@ -61,6 +63,7 @@ end
 
 -- Per frame: a click picks the target cell; each step of the marker goes to the server.
 function Scene:Update()
+    self.fit:update()
     if Engine.Input.GetMouseButtonDown(0) then
         local p = self.camera:ScreenToWorldPoint(Engine.Input.MousePosition)
         local x, y = math.floor(p.X), math.floor(p.Y)

@@ -1,5 +1,7 @@
 -- A voice message: recorded from the microphone, uploaded to the local asset host and played back from the URL
 -- it answers with. Without a capture device nothing is recorded, and the demo says so.
+local log = PyxLib.Log.LoggerHelper
+
 local Voice = { recording = false }
 
 -- The asset host ./run starts; the built-in config names it.
@@ -18,29 +20,31 @@ function Voice.start()
   MicrophoneManager.Instance:RecordStart()
   if not Engine.Microphone.IsRecording(nil) then
     MicrophoneManager.Instance:RecordEnd()
-    say("voice: no microphone on this machine, nothing is recorded")
+    say("没有找到麦克风，无法录音")
     return
   end
   Voice.recording = true
-  say("voice: recording, press again to send")
+  say("正在录音，再按一次发送")
 end
 
 function Voice.send()
   Voice.recording = false
   local size = MicrophoneManager.Instance:RecordEnd()
   if size == 0 then
-    say("voice: nothing was recorded")
+    say("没有录到声音")
     return
   end
   -- The recorder reads 4 bytes a captured sample; the message plays back at 8000 Hz.
   local samples = math.floor(size / 4 * 8000 / 44100) + 320
   MicrophoneManager.Instance:UploadRecord(uploadUrl(), "1001", "demo", "demo", function(answer)
     if string.sub(answer, 1, 4) == "http" then
-      PyxDebug.Log("voice: uploaded, playing it back")
+      PyxDebug.Log("语音已发送，正在播放")
       SoundManager.PlaySoundUI("se_ok")
       SoundManager.PlayChatSound(answer, samples, MicrophoneManager.Instance:GetChannels())
     else
-      PyxDebug.Log("voice: the upload failed: " .. tostring(answer))
+      -- The host's answer is for the log file; the player learns that it failed.
+      log.Warning("voice: the upload failed: " .. tostring(answer))
+      PyxDebug.Log("语音发送失败")
     end
   end)
 end

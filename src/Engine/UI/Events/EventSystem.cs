@@ -10,7 +10,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private const int MousePointerId = -1;
+    /// <summary>The pointer id of the mouse, for <see cref="GetPointerData"/>.</summary>
+    public const int MousePointerId = -1;
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
 
@@ -49,22 +50,19 @@ public sealed class EventSystem : UIBehaviour
     {
         if (!ReadsInput || !ReferenceEquals(Current, this)) return;
         var position = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-        bool down = Input.GetMouseButtonDown(0), up = Input.GetMouseButtonUp(0);
-        if (down && up)
+        var scroll = Input.MouseScrollDelta;
+        // Every press and release of the frame in the order it happened, each where it happened (a tap shorter
+        // than a frame clicks where it went down); then the pointer where it is now, with the wheel.
+        bool any = false;
+        Vector2 last = position;
+        foreach (MouseButtonEvent e in Input.MouseButtonEvents)
         {
-            // Both inside one frame: replay them in the order they happened, a tap at the place it went down.
-            if (Input.GetMouseButtonUpBeforeDown(0))
-            {
-                ProcessPointer(MousePointerId, position, false, true, Input.MouseScrollDelta);
-                ProcessPointer(MousePointerId, position, true, false);
-            }
-            else
-            {
-                ProcessPointer(MousePointerId, Input.MousePressPosition, true, false, Input.MouseScrollDelta);
-                ProcessPointer(MousePointerId, position, false, true);
-            }
+            if (e.Button != 0) continue;
+            ProcessPointer(MousePointerId, e.Position, e.Pressed, !e.Pressed);
+            any = true;
+            last = e.Position;
         }
-        else ProcessPointer(MousePointerId, position, down, up, Input.MouseScrollDelta);
+        if (!any || last != position || scroll != Vector2.Zero) ProcessPointer(MousePointerId, position, false, false, scroll);
         if (Input.GetKeyDown(KeyCode.Return)) SendSubmit();
     }
 
@@ -74,8 +72,18 @@ public sealed class EventSystem : UIBehaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var raycaster in BaseRaycaster.ActiveRaycasters.ToArray())
-            if (raycaster.IsActive()) raycaster.Raycast(eventData, results);
+        // A copy, as a raycaster may come or go while the others are asked; a reused list, so a frame allocates nothing.
+        var raycasters = ScratchList<BaseRaycaster>.Rent();
+        try
+        {
+            raycasters.AddRange(BaseRaycaster.ActiveRaycasters);
+            foreach (var raycaster in raycasters)
+                if (raycaster.IsActive()) raycaster.Raycast(eventData, results);
+        }
+        finally
+        {
+            ScratchList<BaseRaycaster>.Return(raycasters);
+        }
         results.Sort(CompareHits);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
@@ -5,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// The look of the button shader ("UIButton"): its integer property "_type" picks None 0, Light 1, Dark 2 or Gray 3.
 /// The renderer draws every shader the same way, so the effect is applied to a derived copy of the texture,
-/// made once per texture revision and effect.
+/// made once per texture revision and effect, and to the colour the texture is drawn with (<see cref="OnColour"/>).
 /// </summary>
 public static class UIEffect
 {
@@ -43,6 +44,26 @@ public static class UIEffect
         derived.ByType[effect] = copy;
         derived.Revisions[effect] = texture.Revision;
         return copy;
+    }
+
+    /// <summary>
+    /// The colour a texture is drawn with (its graphic's colour times any tint; 0 to 255, alpha last) under an effect,
+    /// so that a white texture tinted looks as the tint under the effect. Dark already halves the texture, so it
+    /// leaves the colour alone.
+    /// </summary>
+    public static Vector4 OnColour(Vector4 rgba, int effect) => effect switch
+    {
+        Light => new Vector4(Lift(rgba.X), Lift(rgba.Y), Lift(rgba.Z), rgba.W),
+        Gray => Luminance(rgba),
+        _ => rgba,
+    };
+
+    private static float Lift(float v) => v + (255f - v) * 0.3f;
+
+    private static Vector4 Luminance(Vector4 c)
+    {
+        float y = 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
+        return new Vector4(y, y, y, c.W);
     }
 
     /// <summary>One pixel under an effect: light lifts towards white, dark halves, gray keeps only luminance.</summary>

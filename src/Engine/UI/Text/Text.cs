@@ -28,14 +28,14 @@ public class Text : Graphic, ILayoutElement
 
     /// <summary>
     /// The text shown, rich text tags included (named in lower case because a member cannot share its class's
-    /// name). Subclasses override it to transform what is set.
+    /// name), cut to <see cref="TextLimit.MaxLength"/> characters. Subclasses override it to transform what is set.
     /// </summary>
     public virtual string text
     {
         get => _text;
         set
         {
-            value ??= "";
+            value = TextLimit.Clamp(value ?? "", this);
             if (string.Equals(_text, value, StringComparison.Ordinal)) return;
             _text = value;
             SetVerticesDirty();

@@ -50,17 +50,16 @@ public sealed partial class AssetBundleManager
     internal static LoadedAssetBundle? LoadAssetBundle(string assetBundleName, bool reference, bool needUnload)
     {
         if (string.IsNullOrEmpty(assetBundleName)) return null;
-        var walk = DependencyWalk.Rent(reference);
-        try
+        // A loaded archive without dependencies has nothing to walk: the full load would only count its reference.
+        if (m_LoadedAssetBundles.TryGetValue(assetBundleName, out var loaded) && !HasDependencies(assetBundleName))
         {
-            var record = Open(assetBundleName, needUnload, walk);
-            if (record is not null) RunDependencyPass(assetBundleName, walk);
-            return record;
+            if (reference) loaded.AddReferences(1);
+            return loaded;
         }
-        finally
-        {
-            walk.Return();
-        }
+        var walk = new DependencyWalk(reference);
+        var record = Open(assetBundleName, needUnload, walk);
+        if (record is not null) RunDependencyPass(assetBundleName, walk);
+        return record;
     }
 
     /// <summary>
@@ -79,13 +78,13 @@ public sealed partial class AssetBundleManager
                     if (m_LoadedAssetBundles.TryGetValue(dependency, out var record)) record.AddReferences(times);
             return earlier;
         }
+        var taken = new Dictionary<string, long>(StringComparer.Ordinal);
         var dependencies = RemappedDependencies(name);
         if (dependencies.Length == 0)
         {
-            walk.Passes[name] = DependencyWalk.NoReferences;
-            return DependencyWalk.NoReferences;
+            walk.Passes[name] = taken;
+            return taken;
         }
-        var taken = new Dictionary<string, long>(StringComparer.Ordinal);
         m_Dependencies[name] = dependencies;
         walk.Passes[name] = null;
         foreach (var dependency in dependencies)
@@ -164,40 +163,16 @@ public sealed partial class AssetBundleManager
         return AssetArchive.LoadFromFile(path);
     }
 
-    /// <summary>
-    /// What one top-level synchronous load has done so far. One walk is kept for the next load, so a repeated load
-    /// of a loaded archive allocates nothing; a load that starts while another runs gets a walk of its own.
-    /// </summary>
-    private sealed class DependencyWalk
+    /// <summary>What one top-level synchronous load has done so far.</summary>
+    private sealed class DependencyWalk(bool reference)
     {
-        private static DependencyWalk? s_spare;
-
-        /// <summary>The pass result of an archive without dependencies: no references taken. Never written.</summary>
-        public static readonly Dictionary<string, long> NoReferences = new(StringComparer.Ordinal);
-
-        public bool Reference { get; private set; }
+        public bool Reference { get; } = reference;
 
         /// <summary>The references each finished pass took; null while the pass is running.</summary>
         public Dictionary<string, Dictionary<string, long>?> Passes { get; } = new(StringComparer.Ordinal);
 
         /// <summary>Archives that could not be opened in this load; they are not tried again.</summary>
         public HashSet<string> Failed { get; } = new(StringComparer.Ordinal);
-
-        public static DependencyWalk Rent(bool reference)
-        {
-            var walk = s_spare ?? new DependencyWalk();
-            s_spare = null;
-            walk.Reference = reference;
-            return walk;
-        }
-
-        /// <summary>Ends the load: the walk must not be used after this.</summary>
-        public void Return()
-        {
-            Passes.Clear();
-            Failed.Clear();
-            s_spare = this;
-        }
     }
 
     // ---- Asynchronous loads ----------------------------------------------------------------------
@@ -248,6 +223,13 @@ public sealed partial class AssetBundleManager
     /// Every (transitive) dependency: the manifest object's list, else a depth-first walk of the text table (each
     /// name once; the asked name is not marked at the start, so a cycle puts it in its own list), else none.
     /// </summary>
+    /// <summary>Whether the archive lists any dependency of its own (then <see cref="GetAllDependencies"/> may give some).</summary>
+    private static bool HasDependencies(string assetBundleName)
+    {
+        if (m_AssetBundleManifest) return m_AssetBundleManifest!.HasDependencies(assetBundleName);
+        return m_TextManifestDependencies is { } table && table.TryGetValue(assetBundleName, out var direct) && direct is { Length: > 0 };
+    }
+
     internal static string[] GetAllDependencies(string assetBundleName)
     {
         if (m_AssetBundleManifest) return m_AssetBundleManifest!.GetAllDependencies(assetBundleName);
@@ -281,16 +263,18 @@ public sealed partial class AssetBundleManager
     {
         if (string.IsNullOrEmpty(assetBundleName)) return null;
         if (!m_AssetBundleManifest) return assetBundleName;
-        var withVariant = VariantArchives(m_AssetBundleManifest!);
+        var withVariant = m_AssetBundleManifest!.AssetBundlesWithVariant;
         if (withVariant.Length == 0) return assetBundleName;
 
-        var baseName = Segment(assetBundleName, 0);
+        // Compared as spans of the names (base name before the first '.', variant up to the next): a load makes no strings.
+        var baseName = BaseName(assetBundleName);
         int bestFit = int.MaxValue;
         int bestIndex = -1;
         for (int i = 0; i < withVariant.Length; i++)
         {
-            if (!Segment(withVariant[i], 0).SequenceEqual(baseName)) continue;
-            int found = withVariant[i].Contains('.') ? ActiveVariantIndex(Segment(withVariant[i], 1)) : -1;
+            var name = withVariant[i].AsSpan();
+            if (!BaseName(name).SequenceEqual(baseName)) continue;
+            int found = ActiveVariantIndex(name);
             if (found < 0) found = int.MaxValue - 1;
             if (found < bestFit)
             {
@@ -306,39 +290,17 @@ public sealed partial class AssetBundleManager
         return bestIndex != -1 ? withVariant[bestIndex] : assetBundleName;
     }
 
-    private static ArchiveManifest? s_variantsOf;
-    private static string[] s_variantArchives = [];
+    private static ReadOnlySpan<char> BaseName(ReadOnlySpan<char> name) => name.IndexOf('.') is >= 0 and var dot ? name[..dot] : name;
 
-    /// <summary>The manifest's variant archives, copied once per manifest object (it never changes) instead of per remap.</summary>
-    private static string[] VariantArchives(ArchiveManifest manifest)
+    /// <summary>Where the variant of a variant archive's name (between its first and second '.') stands among the active variants; -1 when not.</summary>
+    private static int ActiveVariantIndex(ReadOnlySpan<char> name)
     {
-        if (!ReferenceEquals(s_variantsOf, manifest))
-        {
-            s_variantArchives = manifest.GetAllAssetBundlesWithVariant();
-            s_variantsOf = manifest;
-        }
-        return s_variantArchives;
-    }
-
-    /// <summary>The <paramref name="index"/>-th '.'-separated part of a name, as Split('.') gives it; empty past the last.</summary>
-    private static ReadOnlySpan<char> Segment(string name, int index)
-    {
-        var rest = name.AsSpan();
-        for (int i = 0; i < index; i++)
-        {
-            int dot = rest.IndexOf('.');
-            if (dot < 0) return default;
-            rest = rest[(dot + 1)..];
-        }
-        int end = rest.IndexOf('.');
-        return end < 0 ? rest : rest[..end];
-    }
-
-    /// <summary>Array.IndexOf of the variant among the active ones, without making a string of it.</summary>
-    private static int ActiveVariantIndex(ReadOnlySpan<char> variant)
-    {
-        for (int i = 0; i < m_ActiveVariants.Length; i++)
-            if (m_ActiveVariants[i] is { } active && active.AsSpan().SequenceEqual(variant)) return i;
+        int dot = name.IndexOf('.');
+        if (dot < 0) return -1;
+        var variant = name[(dot + 1)..];
+        if (variant.IndexOf('.') is >= 0 and var end) variant = variant[..end];
+        for (int j = 0; j < m_ActiveVariants.Length; j++)
+            if (m_ActiveVariants[j] is { } active && variant.SequenceEqual(active)) return j;
         return -1;
     }
 

@@ -139,11 +139,10 @@ public sealed partial class MicrophoneManager : ScriptBehaviour
     private static void WriteRecord(byte[] bytes)
     {
         // Written beside and moved over, so a failed write leaves the last message whole.
-        string path = RecordPath, temp = path + ".tmp";
+        string path = RecordPath;
         try
         {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            FileReplace.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

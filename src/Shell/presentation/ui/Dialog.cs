@@ -61,12 +61,18 @@ public class Dialog
         view.mIsModal = isModal;
         // Already shown or waiting: it stays where it is rather than being recycled under itself.
         if (ReferenceEquals(view, mTargetDialog) || ReferenceEquals(view, mNextDialog)) return;
+        view.BeginUse();
         if (mNextDialog is { } pending)
         {
             mNextDialog = null;
-            if (pending) pending.Remove();
+            if (pending)
+            {
+                pending.MarkReplaced();
+                pending.Remove();
+            }
         }
         mNextDialog = view;
+        if (mTargetDialog is { } shown && shown) shown.MarkReplaced();
         Hide(DialogState.OK, s_showEx);
     }
 
@@ -139,7 +145,10 @@ public class Dialog
     private static SceneObject? ShowMessageBox(string? message, DialogCloseDelegate? closeCallback)
     {
         var box = Spawn(MessageBoxTemplate, closeCallback is null ? "" : " Its close callback will not be called.");
-        if (box is not null) SetChildText(box, message);
+        if (box is null) return null;
+        SetChildText(box, message);
+        // A reused box may come back with buttons its last use hid.
+        MessageBoxButtons.Of(box).ShowAuthored();
         return box;
     }
 

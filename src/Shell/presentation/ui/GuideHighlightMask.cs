@@ -19,6 +19,7 @@ public class GuideHighlightMask : Graphic
     public RectTransform? targetRectTransform;
     public bool raycastTargetRect = true;
     [LuaHidden] public Camera? uiCamera;
+    /// <summary>The world position of the target's rectangle's centre when last measured.</summary>
     internal Vector3 _targetPosition;
     internal Vector2 _targetCenter;
     internal Vector2 _targetSize;
@@ -41,8 +42,10 @@ public class GuideHighlightMask : Graphic
             _isValid = true;
             SetAllDirty();
         }
-        var position = target.Position;
-        var size = target.Rect.Size;
+        // The hole goes over the target's rectangle, wherever its pivot sits: measured at the rectangle's centre.
+        var targetRect = target.Rect;
+        var position = target.TransformPoint(new Vector3(targetRect.Center, 0));
+        var size = targetRect.Size;
         if (Vector3.DistanceSquared(position, _targetPosition) < Unchanged && Vector2.DistanceSquared(size, _targetSize) < Unchanged) return;
         _targetPosition = position;
         var screen = RectTransformUtility.WorldToScreenPoint(camera, position);

@@ -13,6 +13,9 @@ public class UIDefaultTooltipView : UITooltipView
 {
     private const float FollowRate = 20f;
 
+    // Pixels between the tip and the control it explains, and at least between the tip and the screen's edges.
+    private const float ControlGap = 6f, EdgeMargin = 4f;
+
     public RectTransform? m_rect;
     public Vector3 m_offSet;
     public Text? m_tooltipText;
@@ -34,18 +37,44 @@ public class UIDefaultTooltipView : UITooltipView
 
     private RectTransform? Rect => m_rect is not null && m_rect ? m_rect : Transform as RectTransform;
 
-    /// <summary>Where the tip wants to be: beside the pointer, on the side that keeps it on the screen.</summary>
+    /// <summary>
+    /// Where the tip wants to be (its centre, in screen pixels): beside the pointer, on the side that keeps it on the
+    /// screen; over a control, below that control (above it at the bottom edge), so the tip never hides what it explains.
+    /// </summary>
     public Vector3 MousePosition
     {
         get
         {
             var pointer = Engine.Input.MousePosition;
-            var size = Rect?.Rect.Size ?? Vector2.Zero;
-            float f = m_canvasScaleFactor;
-            float x = pointer.X + size.X * f > Engine.Screen.Width ? pointer.X - m_offSet.X : pointer.X + m_offSet.X;
-            float y = pointer.Y + size.Y * f > Engine.Screen.Height ? pointer.Y + m_offSet.Y : pointer.Y - m_offSet.Y;
+            var size = (Rect?.Rect.Size ?? Vector2.Zero) * m_canvasScaleFactor;
+            if (PointedControl() is { } control) return BesideControl(new Vector2(pointer.X, pointer.Y), size, control);
+            float x = pointer.X + size.X > Engine.Screen.Width ? pointer.X - m_offSet.X : pointer.X + m_offSet.X;
+            float y = pointer.Y + size.Y > Engine.Screen.Height ? pointer.Y + m_offSet.Y : pointer.Y - m_offSet.Y;
             return new Vector3(x, y, 0);
         }
+    }
+
+    /// <summary>The screen rectangle of the control whose pointer-enter handler the pointer is over, if any.</summary>
+    private static Rect? PointedControl()
+    {
+        var data = EventSystem.Current?.GetPointerData(EventSystem.MousePointerId);
+        var handler = ExecuteEvents.GetEventHandler<IPointerEnterHandler>(data?.PointerEnter);
+        if (data is null || handler is null || handler.Transform is not RectTransform rect) return null;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var camera = data.EnterEventCamera;
+        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
+        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
+        return Engine.Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static Vector3 BesideControl(Vector2 pointer, Vector2 size, Rect control)
+    {
+        var half = size / 2;
+        float x = Math.Clamp(pointer.X, half.X + EdgeMargin, MathF.Max(half.X + EdgeMargin, Engine.Screen.Width - half.X - EdgeMargin));
+        float below = control.YMin - ControlGap - half.Y;
+        float y = below - half.Y >= EdgeMargin ? below : control.YMax + ControlGap + half.Y;
+        return new Vector3(x, y, 0);
     }
 
     protected override void Awake()

@@ -35,12 +35,32 @@ public class UIDialogView : ScriptBehaviour
     internal VisibleType visibleType;
     internal float showPosMoveLength;
     internal DialogState mState = DialogState.OK;
+    internal bool mReplaced;
     internal object? mData;
+
+    /// <summary>
+    /// The view closed because the dialog manager showed another dialog in its place, not by the player's
+    /// choice; its close state is then <see cref="DialogState.OK"/> all the same.
+    /// </summary>
+    public bool Replaced => mReplaced;
 
     /// <summary>The caller's free slot.</summary>
     public object? Data => mData;
 
     public virtual void SetData(object? data) => mData = data;
+
+    /// <summary>A new use by the dialog manager: a pooled view forgets the close state and mark of its last use.</summary>
+    internal void BeginUse()
+    {
+        mState = DialogState.OK;
+        mReplaced = false;
+    }
+
+    /// <summary>Another dialog takes this one's place; a close already under way keeps its own reason.</summary>
+    internal void MarkReplaced()
+    {
+        if (visibleType != VisibleType.HIDE) mReplaced = true;
+    }
 
     /// <summary>Starts the show animation; ignored while already showing.</summary>
     public virtual void Show()

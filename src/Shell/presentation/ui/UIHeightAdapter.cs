@@ -55,9 +55,19 @@ public class UIHeightAdapter : ScriptBehaviour
         var reference = canvasScaler.ReferenceResolution;
         float referenceWidth = h * reference.X / reference.Y;
         float screenShapedWidth = h * Engine.Screen.Width / Engine.Screen.Height;
-        if (referenceWidth >= screenShapedWidth) return;
-        float e = (screenShapedWidth - referenceWidth) / 2;
-        cachedRect.OffsetMin = new Vector2(e, 0);
+        if (referenceWidth >= screenShapedWidth)
+        {
+            // Back at (or below) the reference aspect: an earlier narrowing must not stay on screen.
+            if (leftMask is not null) Narrow(0);
+            return;
+        }
+        Narrow((screenShapedWidth - referenceWidth) / 2);
+    }
+
+    /// <summary>Insets the rectangle by <paramref name="e"/> on each side and makes the bars that wide.</summary>
+    private void Narrow(float e)
+    {
+        cachedRect!.OffsetMin = new Vector2(e, 0);
         cachedRect.OffsetMax = new Vector2(-e, 0);
         leftMask ??= MakeBar("leftMask", new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 0));
         rightMask ??= MakeBar("rightMask", new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0));

@@ -31,6 +31,7 @@ public sealed class VessinPrologueVideoHost : ScriptBehaviour
     internal bool started;
     internal bool observedPlaying;
     private FrameTask? _watch;
+    private VideoSurfaceFitter? _fit;
 
     public int Serial { get; private set; }
 
@@ -50,6 +51,9 @@ public sealed class VessinPrologueVideoHost : ScriptBehaviour
         }
         texture = new RenderTexture(TextureWidth, TextureHeight, 0, RenderTextureFormat.ARGB32) { Name = TextureName };
         surface.Texture = texture;
+        // The picture keeps its shape on any window, with bars where it does not fill; the clip's own shape once known.
+        _fit = surface.SceneObject.GetOrAddComponent<VideoSurfaceFitter>();
+        _fit.Aspect = (float)TextureWidth / TextureHeight;
         var p = SceneObject.AddComponent<VideoPlayer>();
         p.PlayOnAwake = false;
         p.IsLooping = false;
@@ -72,6 +76,9 @@ public sealed class VessinPrologueVideoHost : ScriptBehaviour
     internal void OnPrepared(VideoPlayer source)
     {
         if (finished || !ReferenceEquals(source, player)) return;
+        // The clip is drawn stretched over the texture: shown at the clip's aspect, it has its own shape again.
+        if (_fit is not null && _fit && clip is not null && clip && clip.Width > 0 && clip.Height > 0)
+            _fit.Aspect = (float)clip.Width / clip.Height;
         source.Play();
     }
 
@@ -185,10 +192,17 @@ public sealed class VessinPrologueVideoHost : ScriptBehaviour
             Destroy(texture);
             texture = null;
         }
+        var played = clip;
         clip = null;
         callback = null;
         if (bundleReferenced && !string.IsNullOrEmpty(assetBundleName))
+        {
             AssetBundleManager.UnloadAssetBundle(assetBundleName, false, "VessinPrologueVideoBridge");
+            // Unloaded without its objects, the archive no longer knows the clip: nothing can reach it again, so
+            // it goes now, and its temporary file with it.
+            if (played is not null && played && AssetBundleManager.GetLoadedAssetBundle(assetBundleName) is null)
+                Destroy(played);
+        }
         assetBundleName = null;
         bundleReferenced = false;
     }

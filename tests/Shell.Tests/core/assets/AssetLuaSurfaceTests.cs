@@ -72,6 +72,48 @@ public sealed class AssetLuaSurfaceTests : AssetTestBed
         Assert.Contains(_log.Errors, e => e.Contains("AssetBundleManager.LoadAsset: bad argument #3 (class table or type expected", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("a", null)]
+    [InlineData("abc", null)]
+    [InlineData("abcd", null)]
+    public void A_file_too_short_to_hold_a_length_decrypts_to_nil_and_an_empty_one_to_empty(string content, string? expected)
+    {
+        string path = Path.Combine(Rt.PersistentDataPath, "short.zbk");
+        File.WriteAllText(path, content);
+        _server.SetGlobal("path", path);
+
+        Assert.Equal(expected, Eval("return AssetBundleManager.DecryptAssetBundle(path)"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_file_encrypted_under_the_pack_key_decrypts_to_its_bytes()
+    {
+        string path = Path.Combine(Rt.PersistentDataPath, "pack.zbk");
+        File.WriteAllBytes(path, XXTEA.Encrypt("hello pack"u8.ToArray(), GameUtil.assetbundleKey));
+        _server.SetGlobal("path", path);
+
+        Assert.Equal("hello pack", Eval("return AssetBundleManager.DecryptAssetBundle(path)"));
+    }
+
+    [Fact]
+    public void A_script_loads_the_root_manifest_naming_the_manifest_type()
+    {
+        AssetBundleManager.LoadAssetBundle("android", true, true);
+        Eval("op = AssetBundleLoadManifestOperation('android', 'AssetBundleManifest', Engine.ArchiveManifest)");
+        StepUntil(() => Eval("return op:Update()") is false);
+
+        Assert.Equal(true, Eval("return op:IsDone() and op.IsSuccessful"));
+        Assert.Equal("b.zbk,c.zbk", Eval("local d = op:GetAsset():GetAllDependencies('a.zbk'); return #d == 2 and d[0] .. ',' .. d[1]"));
+        Assert.Equal(true, Eval("""
+            local m = AssetBundleManager.LoadAsset('android', 'AssetBundleManifest', typeof(Engine.ArchiveManifest))
+            AssetBundleManager.AssetBundleManifestObject = m
+            return #m:GetAllAssetBundlesWithVariant() == 2
+            """));
+        Assert.Empty(_log.Errors);
+    }
+
     [Fact]
     public void A_level_callback_can_be_a_Lua_function()
     {
@@ -79,5 +121,24 @@ public sealed class AssetLuaSurfaceTests : AssetTestBed
         Eval("loaded = false; AssetBundleManager.LoadLevel('level.zbk', 'level1', function() loaded = true end)");
         StepUntil(() => Eval("return loaded") is true);
         Assert.Equal("level.zbk", AssetBundleManager.m_instance!.m_currentLevel);
+    }
+
+    [Theory]
+    [InlineData("solo.zbk")]
+    [InlineData("ui")]
+    public void A_typed_load_of_a_loaded_asset_from_Lua_allocates_nothing(string archive)
+    {
+        AssetBundleManager.Initialize("android");
+        AssetBundleManager.ActiveVariants = ["hd"];
+        string asset = archive == "ui" ? "label" : "box";
+        var load = (LuaFunction)_server.DoString(
+            $"local M, T = AssetBundleManager, Engine.SceneObject return function(n) local a for i = 1, n do a = M.LoadAsset('{archive}', '{asset}', T, false) end return a end")![0]!;
+        Assert.IsType<Engine.SceneObject>(Assert.Single(load.Call(100)!));
+
+        // One call's own bytes (the loop's arguments and results) are what a thousand loads may allocate.
+        long baseline = TestSupport.SteadyAllocation.Measure(() => load.Call(1));
+        long allocated = TestSupport.SteadyAllocation.Measure(() => load.Call(1000), baseline);
+        Assert.Equal(baseline, allocated);
+        Assert.Empty(_log.Errors);
     }
 }

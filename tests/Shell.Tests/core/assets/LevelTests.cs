@@ -38,7 +38,7 @@ public sealed class LevelTests : AssetTestBed
             Assert.Equal(0, Count("level.zbk"));
             StepUntil(() => _calls == 1);
             Assert.Equal("level2", SceneManager.ActiveScene.Name);
-            Assert.Equal("level2.zbk", AssetBundleManager.m_instance.m_currentLevel);
+            Assert.Equal("level2.zbk", AssetBundleManager.m_instance!.m_currentLevel);
         }
         finally
         {

@@ -93,6 +93,25 @@ public sealed class GuideHighlightMaskTests : ScreenTestBed
         Assert.Equal(hit, _mask.IsRaycastLocationValid(point, _mask.uiCamera));
     }
 
+    public static TheoryData<float, float> Pivots => new() { { 0, 1 }, { 1, 0 }, { 0.25f, 0.75f } };
+
+    [Theory]
+    [MemberData(nameof(Pivots))]
+    public void The_hole_is_centred_on_the_targets_rectangle_wherever_its_pivot_is(float px, float py)
+    {
+        // The rectangle stays where it was: its pivot moves within it, and the anchored position with the pivot.
+        _target.Pivot = new Vector2(px, py);
+        _target.AnchoredPosition = new Vector2(200, 100) + new Vector2(px - 0.5f, py - 0.5f) * _target.SizeDelta;
+        Rt.Step();
+        _mask.Rebuild();
+        Assert.Equal(new Vector2(200, 100), _mask._targetCenter, new Vector2Comparer(0.01f));
+        var v = _mask.MeshVertices;
+        Assert.Equal(150f, v[2].Position.X, 2);
+        Assert.Equal(250f, v[8].Position.X, 2);
+        Assert.Equal(125f, v[4].Position.Y, 2);
+        Assert.Equal(75f, v[13].Position.Y, 2);
+    }
+
     [Fact]
     public void A_target_that_goes_inactive_empties_the_mesh_until_it_is_back()
     {

@@ -156,6 +156,31 @@ public sealed class ScreenFittingTests : IDisposable
         Assert.Equal(new Rect(0, inset, 1280, 720 - 2 * inset), SafeAreaAdapter.GetSafeRect());
     }
 
+    // Both edges are kept, from where the layout put the rectangles: a panel stretched over the height keeps its
+    // 10-unit margins inside the top inset (plus OffsetY) and the bottom inset; a bar anchored at the bottom rises by
+    // the bottom inset. Insets are screen pixels: on a canvas scaled to 0.5 they count twice in canvas units.
+    [Theory]
+    [InlineData(1280, 720, 40, 0, 40f, 40f)]
+    [InlineData(1280, 720, 40, 5, 45f, 40f)]
+    [InlineData(640, 360, 20, 0, 40f, 40f)]
+    [InlineData(1280, 720, 0, 0, 0f, 0f)]
+    public void The_safe_area_adapter_keeps_a_rectangle_clear_of_both_cut_outs(int width, int height, int inset, int offsetY, float fromTop, float fromBottom)
+    {
+        Engine.Screen.SetSize(width, height);
+        Engine.Screen.SafeAreaInset = inset;
+        var (canvas, _) = NewCanvas();
+        var panel = Child(canvas.Transform, "panel", new Vector2(320, -20));
+        (panel.AnchorMin, panel.AnchorMax) = (new Vector2(1, 0), Vector2.One);
+        var bar = Child(canvas.Transform, "bar", new Vector2(900, 44));
+        (bar.AnchorMin, bar.AnchorMax, bar.AnchoredPosition) = (Vector2.Zero, Vector2.Zero, new Vector2(10, 28));
+        panel.SceneObject.AddComponent<SafeAreaAdapter>().OffsetY = offsetY;
+        bar.SceneObject.AddComponent<SafeAreaAdapter>().CalculateEveryFrame = true;
+        _rt.Steps(5);
+        Assert.Equal(new Vector2(-160, 10 + fromBottom), panel.OffsetMin);
+        Assert.Equal(new Vector2(160, -10 - fromTop), panel.OffsetMax);
+        Assert.Equal(new Vector2(10, 28 + fromBottom), bar.AnchoredPosition);
+    }
+
     [Fact]
     public void Without_a_canvas_scaler_the_adapters_do_nothing()
     {
@@ -206,6 +231,29 @@ public sealed class ScreenFittingTests : IDisposable
         var right = adapter.rightMask!;
         Assert.Equal(("rightMask", new Vector2(e, 0)), (right.SceneObject.Name, right.SizeDelta));
         Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 0)), (right.AnchorMin, right.AnchorMax, right.Pivot));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    public void Going_back_to_the_reference_aspect_or_narrower_restores_the_full_width(int width, int height)
+    {
+        Engine.Screen.SetSize(2400, 1080);
+        var (canvas, scaler) = NewCanvas();
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        var holder = Child(canvas.Transform, "holder", new Vector2(2400, 1080));
+        var rect = Child(holder, "fit", Vector2.Zero);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var adapter = rect.SceneObject.AddComponent<UIHeightAdapter>();
+        _rt.Steps(3);
+        Assert.Equal(new Vector2(240, 0), rect.OffsetMin);
+
+        Engine.Screen.SetSize(width, height);
+        _rt.Steps(3);
+
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (rect.OffsetMin, rect.OffsetMax));
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (adapter.leftMask!.SizeDelta, adapter.rightMask!.SizeDelta));
     }
 
     [Fact]

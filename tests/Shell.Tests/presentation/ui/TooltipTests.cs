@@ -104,6 +104,47 @@ public sealed class TooltipTests : ScreenTestBed
         Assert.False(view.m_tooltipImageObj.ActiveSelf);
     }
 
+    /// <summary>The child's rectangle as insets from the view's edges: left, right, bottom, top.</summary>
+    private static (float Left, float Right, float Bottom, float Top) Insets(Transform child)
+    {
+        var view = (RectTransform)View.Transform;
+        var rect = (RectTransform)child;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var low = view.InverseTransformPoint(corners[0]);
+        var high = view.InverseTransformPoint(corners[2]);
+        var r = view.Rect;
+        return (low.X - r.XMin, r.XMax - high.X, low.Y - r.YMin, r.YMax - high.Y);
+    }
+
+    [Theory]
+    [InlineData("短")]
+    [InlineData("引导遮罩：只留下「变灰」按钮")]
+    public void The_tip_fits_its_text_with_even_padding(string text)
+    {
+        TooltipManager.Show(text);
+        Run(0.6f);
+        var label = View.m_tooltipText!;
+        var (left, right, bottom, top) = Insets(label.Transform);
+        Assert.True(left > 4 && Math.Abs(left - right) < 0.5f, $"left {left}, right {right}");
+        Assert.True(bottom > 4 && Math.Abs(bottom - top) < 0.5f, $"bottom {bottom}, top {top}");
+        Assert.Equal(label.PreferredWidth, ((RectTransform)label.Transform).Rect.Width, 1);
+        label.Rebuild();
+        Assert.Equal(1, label.CachedTextGenerator.LineCount);
+    }
+
+    [Fact]
+    public void A_picture_stands_left_of_the_text_inside_the_same_padding()
+    {
+        var sprite = Sprite.Create(new Texture2D(40, 30), new Rect(0, 0, 40, 30), new Vector2(0.5f, 0.5f));
+        TooltipManager.Show(sprite, "with picture");
+        Run(0.6f);
+        var picture = Insets(View.m_tooltipImage!.Transform);
+        var text = Insets(View.m_tooltipText!.Transform);
+        Assert.Equal(picture.Left, text.Right, 1);
+        Assert.True(text.Left > picture.Left + 40, $"the text starts at {text.Left}, right of the picture at {picture.Left}");
+    }
+
     [Fact]
     public void A_destroyed_manager_makes_the_static_calls_do_nothing()
     {

@@ -129,5 +129,37 @@ public sealed class UiLuaSurfaceTests : IDisposable
         Assert.Empty(_b.Host.Errors);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("[speed=0.1]")]
+    [InlineData("[speed=0.1][speed=2]")]
+    public void A_text_with_nothing_to_type_completes_at_once_with_its_own_callback(string text)
+    {
+        Lua("label:TypeText('x', 0.05, function() note('A') end)");
+        _b.Host.Runtime.Steps(3, 0.05f);
+        Assert.Equal(["A"], Clicks());
+
+        Lua($"label:TypeText('{text}', 0.05, function() note('B') end)");
+
+        Assert.Equal(["A", "B"], Clicks());
+        Assert.False((bool)Lua("return label:IsSkippable()")!);
+        _b.Host.Runtime.Steps(5, 0.05f);
+        Assert.Equal(["A", "B"], Clicks());
+        Assert.Empty(_b.Host.Errors);
+    }
+
+    [Fact]
+    public void A_callback_that_types_the_next_text_at_once_leaves_that_text_typing()
+    {
+        Lua("label:TypeText('', 0.05, function() note('A') label:TypeText('next', 0.05, function() note('B') end) end)");
+
+        Assert.Equal(["A"], Clicks());
+        Assert.True((bool)Lua("return label:IsSkippable()")!);
+        _b.Host.Runtime.Steps(10, 0.05f);
+        Assert.Equal("next", _label.text);
+        Assert.Equal(["A", "B"], Clicks());
+        Assert.Empty(_b.Host.Errors);
+    }
+
     private static string[] Clicks() => ((LuaTable)Lua("return clicks")!).ToArray().Select(v => (string)v!).ToArray();
 }

@@ -43,6 +43,7 @@ public sealed class PrologueVideoTests : ScreenTestBed
               "archive": "clips.zbk",
               "assets": [
                 { "name": "tiny", "type": "video", "properties": { "generate": { "width": 48, "height": 32, "seconds": 1, "rate": 10, "tone": 440 } } },
+                { "name": "long", "type": "video", "properties": { "generate": { "width": 16, "height": 16, "seconds": 20, "rate": 2, "tone": 440 } } },
                 { "name": "junk", "type": "video", "file": "junk.mp4" }
               ]
             }
@@ -99,6 +100,27 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.Equal(0, References);
         StepFor(20);
         Assert.Single(Ends);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_clips_temporary_file_goes_when_the_playback_ends_or_is_cancelled(bool toTheEnd)
+    {
+        Assert.True(Play("tiny", 3));
+        var clip = Host.clip!;
+        string file = clip.OriginalPath;
+        Assert.True(File.Exists(file));
+
+        if (toTheEnd)
+            StepUntil(() => Ends.Length > 0, "the end report");
+        else
+            VessinPrologueVideoBridge.CancelActiveHost();
+        Rt.Step();
+
+        Assert.Equal(0, References);
+        Assert.False(clip);
+        Assert.False(File.Exists(file));
     }
 
     public static TheoryData<string, string, int, bool> Refused => new()
@@ -199,6 +221,19 @@ public sealed class PrologueVideoTests : ScreenTestBed
         Assert.Empty(Ends);
         StepFor(1f);
         Assert.Equal(["9:false:video_completion_timeout"], Ends);
+    }
+
+    [Fact]
+    public void A_clip_of_twenty_seconds_whose_end_never_comes_times_out_thirty_seconds_after_its_start()
+    {
+        Assert.True(Play("long", 20));
+        var host = Host;
+        host.player!.LoopPointReached -= host.OnCompleted;
+        StepUntil(() => host.started, "the start");
+        StepFor(29.5f); // max(15, 20 s + 10)
+        Assert.Empty(Ends);
+        StepFor(1f);
+        Assert.Equal(["20:false:video_completion_timeout"], Ends);
     }
 
     [Fact]

@@ -8,8 +8,9 @@ using LuaBinding.Exposure;
 namespace Shell.Presentation.UI;
 
 /// <summary>
-/// Types a UI text character by character (the typed part kept in a builder, so tag runs cost no copies). Markup of the UI text (bold, italic, colour, size, quads) shows whole
-/// and stays closed while typing; "[speed=N]" tags change the seconds per character from there on.
+/// Types a UI text character by character (the typed part kept in a builder, so tag runs cost no copies). Every tag
+/// the label draws (bold, italic, colour in any form, size, material, quads) shows whole and stays closed while
+/// typing, so no frame shows a tag's characters; "[speed=N]" tags change the seconds per character from there on.
 /// </summary>
 [LuaClass("TypeTextComponent")]
 public class TypeTextComponent : ScriptBehaviour
@@ -19,16 +20,14 @@ public class TypeTextComponent : ScriptBehaviour
     internal const float DefaultSpeed = 0.05f;
     private const string SpeedTag = "[speed=";
     private const string QuadTag = "<quad name=";
-    private const string ColorTag = "<color=#";
-    private const string SizeTag = "<size=";
+    private const string QuadName = "quad";
 
     private float _defaultSpeed = DefaultSpeed;
     private Text? label;
     private readonly StringBuilder _currentText = new();
     private string _finalText = "";
     private FrameTask? _typeTextTask;
-    private static readonly string[] _uguiSymbols = ["b", "i"];
-    private static readonly string[] _uguiCloseSymbols = ["b", "i", "size", "color"];
+    private readonly OpenMarkup _openTags = new();
     private OnComplete? _onCompleteCallback;
 
     /// <summary>The whole text without its speed tags.</summary>
@@ -46,8 +45,9 @@ public class TypeTextComponent : ScriptBehaviour
         if (SceneObject.ActiveInHierarchy)
         {
             var task = StartTask(TypeText(text));
-            // An empty text is typed within the start call.
-            _typeTextTask = task.IsFinished ? null : task;
+            // A text with nothing to type ends within the start call, and its callback may already have started
+            // the next text's task, which must stay the one in progress.
+            if (!task.IsFinished) _typeTextTask = task;
         }
         else if (label is not null)
         {
@@ -96,8 +96,10 @@ public class TypeTextComponent : ScriptBehaviour
     private IEnumerator TypeText(string t)
     {
         _currentText.Clear();
+        _openTags.Clear();
+        // A label that draws no markup shows tags as letters, so they are typed as letters.
+        bool markup = label is null || label.SupportRichText;
         float speed = _defaultSpeed;
-        string? openTag = null;
         int n = t.Length, i = 0;
         while (i < n)
         {
@@ -117,69 +119,49 @@ public class TypeTextComponent : ScriptBehaviour
                 continue;
             }
 
-            bool tag = false;
-            string? quad = null;
-            foreach (var symbol in _uguiSymbols)
+            bool picture = false;
+            if (markup && RichTextTag.TryRead(t, i, out var tag))
             {
-                string open = "<" + symbol + ">";
-                if (!At(t, i, open)) continue;
-                _currentText.Append(open);
-                openTag = symbol;
-                i += open.Length - 1;
-                tag = true;
+                _currentText.Append(t, i, tag.Length);
+                if (tag.Name == QuadName)
+                {
+                    // A quad is a picture: it shows at once and takes one character's wait.
+                    picture = true;
+                    i = tag.End;
+                }
+                else
+                {
+                    _openTags.Track(tag);
+                    i = tag.End + 1;
+                    continue;
+                }
             }
-            if (At(t, i, ColorTag) && i + 16 < n && t[i + 16] == '>')
+            else if (markup && At(t, i, QuadTag))
             {
-                _currentText.Append(t, i, 17);
-                openTag = "color";
-                i += 16;
-                tag = true;
-            }
-            if (At(t, i, SizeTag) && SizeTagEnd(t, i) is var gt and > 0
-                && float.TryParse(t.AsSpan(i + SizeTag.Length, gt - i - SizeTag.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-            {
-                _currentText.Append(t, i, gt - i + 1);
-                openTag = "size";
-                i = gt;
-                tag = true;
-            }
-            foreach (var symbol in _uguiCloseSymbols)
-            {
-                string close = "</" + symbol + ">";
-                if (!At(t, i, close)) continue;
-                _currentText.Append(close);
-                openTag = null;
-                i += close.Length - 1;
-                tag = true;
-            }
-            if (At(t, i, QuadTag))
-            {
-                int gt2 = t.IndexOf('>', i);
-                int last = gt2 < 0 ? n - 1 : gt2;
-                quad = t.Substring(i, last - i + 1);
-                openTag = null;
-                _currentText.Append(quad);
+                // Without its ">" a quad is not drawn, but it is still typed whole.
+                int gt = t.IndexOf('>', i);
+                int last = gt < 0 ? n - 1 : gt;
+                picture = true;
+                _currentText.Append(t, i, last - i + 1);
                 i = last;
             }
-            if (tag)
-            {
-                i++;
-                continue;
-            }
 
-            if (i < n && quad is null) _currentText.Append(t[i]);
-            if (label is not null) label.text = openTag is null ? _currentText.ToString() : $"{_currentText}</{openTag}>";
+            if (i < n && !picture) _currentText.Append(t[i]);
+            ShowTyped();
             yield return new WaitForSeconds(speed);
             i++;
         }
+        // Tokens and tags after the last typed character were appended without being shown.
+        ShowTyped();
         _typeTextTask = null;
         _onCompleteCallback?.Invoke();
     }
 
-    // A size is a short number: looking further for its ">" would make a run of unclosed size tags quadratic.
-    private const int MaxSizeTagLength = 64;
-
-    private static int SizeTagEnd(string t, int i) => t.IndexOf('>', i, Math.Min(MaxSizeTagLength, t.Length - i));
+    /// <summary>The label shows the typed text with every open tag closed, so the visible markup is always whole.</summary>
+    private void ShowTyped()
+    {
+        if (label is not null) label.text = _openTags.Closed(_currentText);
+    }
 
     private void StopTyping()
     {

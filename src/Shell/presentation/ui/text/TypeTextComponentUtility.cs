@@ -14,8 +14,9 @@ public static class TypeTextComponentUtility
     public static void TypeText(this Text label, string text, float speed, TypeTextComponent.OnComplete? onComplete)
     {
         var typer = Component(label);
-        typer.SetText(text, speed);
+        // First: a text with nothing to type completes inside SetText, and must call this text's callback.
         typer.SetOnComplete(onComplete);
+        typer.SetText(text, speed);
     }
 
     /// <summary>Whether the text is being typed.</summary>

@@ -54,6 +54,6 @@ public sealed class DemoChatTests : IDisposable
                 Assert.Equal(above.AnchoredPosition.Y - above.SizeDelta.Y, rows[k].RectTransform!.AnchoredPosition.Y, 0.01);
             }
         }
-        Assert.Empty(_host.Errors.Where(e => !e.StartsWith("Built-in", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_host.Errors, e => !e.StartsWith("Built-in", StringComparison.Ordinal));
     }
 }

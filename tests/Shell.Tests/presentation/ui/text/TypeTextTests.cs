@@ -49,9 +49,17 @@ public sealed class TypeTextTests : TextTestBed
         // Markup shows whole and stays closed; one wait per letter.
         { "<b>xy</b>", ["<b>x</b>", "<b>xy</b>"] },
         { "<color=#ff0000ff>r</color>s", ["<color=#ff0000ff>r</color>", "<color=#ff0000ff>r</color>s"] },
+        { "<color=#f00>r</color>", ["<color=#f00>r</color>"] },
+        { "<color=red>r</color>", ["<color=red>r</color>"] },
+        // Open tags of several kinds all close, whatever their nesting.
+        { "<b><color=#ff0000>xy</color></b>", ["<b><color=#ff0000>x</color></b>", "<b><color=#ff0000>xy</color></b>"] },
+        { "<b>x<quad/>y</b>", ["<b>x</b>", "<b>x<quad/></b>", "<b>x<quad/>y</b>"] },
         { "<size=20>z</size>", ["<size=20>z</size>"] },
         { "a<quad name=smile size=10 width=1/>b", ["a", "a<quad name=smile size=10 width=1/>", "a<quad name=smile size=10 width=1/>b"] },
         { "[item12]!", ["[item12]!"] },
+        // A token or tag after the last letter shows at the end.
+        { "ab[item12]", ["a", "ab", "ab[item12]"] },
+        { "ab<b></b>", ["a", "ab", "ab<b></b>"] },
         // A speed tag without "]" runs to the end; colour and size tags that do not finish are typed as letters.
         { "ab[speed=0.5", ["a", "ab"] },
         { "<color=#ff", ["<", "<c", "<co", "<col", "<colo", "<color", "<color=", "<color=#", "<color=#f", "<color=#ff"] },
@@ -64,6 +72,59 @@ public sealed class TypeTextTests : TextTestBed
     {
         _label.TypeText(text);
         Assert.Equal(expected, Run().Select(s => s.Text));
+    }
+
+    public static TheoryData<string> EveryTagTheLabelDraws => new()
+    {
+        "欢迎来到<color=#9CDCFE>地下城</color>频道",
+        "<color=#9CF>short</color> <color=#9CF8>with alpha</color>",
+        "<color=#9CDCFEFF>long</color> <color=lightblue>named</color> <color=\"#FF0000\">quoted</color>",
+        "<size=14>big</size> <size=\"9\">quoted</size>",
+        "<material=underline c=#fff>lined</material>",
+        "<b><color=#f00>nested <i>deep</i></color> bold</b> after",
+        "<b>a</b><b>b</b>",
+        "a<quad name=smile size=10 width=1/>b<quad/>c",
+        "点击 <b>[查看]</b> 打开物品",
+        "按 C 键[speed=0.01]<color=red>隐藏</color>聊天",
+    };
+
+    /// <summary>The characters the label draws for <paramref name="text"/>: those the generator gives a width (a quad's box as "□").</summary>
+    private string Drawn(string text)
+    {
+        var generator = new TextGenerator();
+        generator.Populate(text, _label.GetGenerationSettings(new Vector2(4000, 100)));
+        var drawn = new System.Text.StringBuilder();
+        for (int k = 0; k < text.Length; k++)
+            if (generator.Characters[k].CharWidth > 0) drawn.Append(string.CompareOrdinal(text, k, "<quad", 0, 5) == 0 ? '□' : text[k]);
+        return drawn.ToString();
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryTagTheLabelDraws))]
+    public void No_frame_of_a_typed_text_draws_a_tags_characters(string text)
+    {
+        _label.TypeText(text);
+        var frames = Run().Select(s => s.Text).ToList();
+        string whole = Drawn(Typer.FinalText);
+        Assert.DoesNotContain('<', whole);
+        Assert.Equal(whole, Drawn(frames[^1]));
+        // Every frame draws the start of what the whole text draws, and each one more than the last.
+        int drawnBefore = -1;
+        foreach (string frame in frames.Skip(1))
+        {
+            string drawn = Drawn(frame);
+            Assert.True(whole.StartsWith(drawn, StringComparison.Ordinal), $"\"{frame}\" draws \"{drawn}\", not the start of \"{whole}\"");
+            Assert.True(drawn.Length > drawnBefore, $"\"{frame}\" draws no more than the frame before");
+            drawnBefore = drawn.Length;
+        }
+    }
+
+    [Fact]
+    public void A_label_without_rich_text_types_tags_as_letters()
+    {
+        _label.SupportRichText = false;
+        _label.TypeText("<b>x</b>");
+        Assert.Equal(["<", "<b", "<b>", "<b>x", "<b>x<", "<b>x</", "<b>x</b", "<b>x</b>"], Run().Select(s => s.Text));
     }
 
     [Fact]

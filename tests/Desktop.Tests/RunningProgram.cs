@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The built program running in its window while a test acts on it, with a data folder of its own (so it runs as
+/// on a first start, prologue included). Disposing ends it and removes the folder.
+/// </summary>
+internal sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _home;
+
+    public RunningProgram(params string[] args)
+    {
+        _home = Path.Combine(Path.GetTempPath(), "shell-program-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_home);
+        var start = ProgramRunner.StartInfo(args);
+        // The persistent data folder lives under the user's local data folder.
+        start.Environment["XDG_DATA_HOME"] = _home;
+        _process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
+        _process.OutputDataReceived += static (_, _) => { };
+        _process.ErrorDataReceived += static (_, _) => { };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The lines of the scripts' file logs so far.</summary>
+    public IReadOnlyList<string> LogLines()
+    {
+        string folder = Path.Combine(_home, "Shell", "log");
+        if (!Directory.Exists(folder)) return [];
+        var lines = new List<string>();
+        foreach (string file in Directory.EnumerateFiles(folder, "log_*.txt"))
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            while (reader.ReadLine() is { } line) lines.Add(line);
+        }
+        return lines;
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the condition, checking every 50 ms; false when it never held.</summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.False(_process.HasExited, $"the program ended with {(_process.HasExited ? _process.ExitCode : 0)}");
+            if (watch.Elapsed > timeout) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
+        try { Directory.Delete(_home, recursive: true); }
+        catch (IOException) { }
+    }
+}
