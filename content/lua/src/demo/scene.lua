@@ -28,7 +28,7 @@ function Scene:Start()
     self.shaker.PositionScale = Engine.Vector3(0.8, 0.8, 0)
     self:listenToPanel()
     log.Info("demo: level of " .. LEVEL_SIZE .. " x " .. LEVEL_SIZE .. " ready")
-    PyxDebug.Log("click a floor cell to walk there")
+    PyxDebug.Log("点击地面上的格子，走到那里")
 end
 
 -- The demo UI panel's buttons: a new level, and a clear on-screen log.
