@@ -391,27 +391,18 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
     /// </summary>
     private void AssertTipClear(RectTransform button, Camera? camera, params RectTransform[] others)
     {
-        var area = ScreenRect(button, camera);
+        var area = ScreenRects.Of(button, camera);
         _input.MousePosition = new Vector2(area.XMin + 10, area.YMax - 8);
         for (int i = 0; i < 90; i++) _rt.Step(1f / 60f);
         var tip = UIManager.Instance.TooltipRoot!.GetComponentInChildren<UIDefaultTooltipView>();
         Assert.NotNull(tip);
         Assert.NotEqual("", tip.m_tooltipText!.text);
         Assert.Equal(1f, tip.GetComponent<CanvasGroup>()!.Alpha);
-        var shown = ScreenRect((RectTransform)tip.Transform, UIManager.Instance.uiCamera);
+        var shown = ScreenRects.Of((RectTransform)tip.Transform, UIManager.Instance.uiCamera);
         foreach (var covered in others.Prepend(button))
-            Assert.False(shown.Overlaps(ScreenRect(covered, camera)), $"the tip of {button.SceneObject.Name} at {shown} covers {covered.SceneObject.Name} at {ScreenRect(covered, camera)}");
+            Assert.False(shown.Overlaps(ScreenRects.Of(covered, camera)), $"the tip of {button.SceneObject.Name} at {shown} covers {covered.SceneObject.Name} at {ScreenRects.Of(covered, camera)}");
         _input.MousePosition = Vector2.Zero;
         _rt.Steps(30);
-    }
-
-    private static Rect ScreenRect(RectTransform rect, Camera? camera)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
-        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
-        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     [Fact]
