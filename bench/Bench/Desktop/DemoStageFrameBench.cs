@@ -1,7 +1,5 @@
+using Bench.Rendering;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Engine;
 using Packer;
 using Bench.LuaHost;
@@ -10,12 +8,11 @@ using Shell.LuaHost;
 namespace Bench.Desktop;
 
 /// <summary>
-/// Frame cost of each stage of the demo menu, headless (the null renderer, every camera and UI pass run), beside
+/// Frame cost of each stage of the demo menu, headless (every camera and UI pass run, into a backend that discards the draws), beside
 /// a frame of an empty scene. The whole demo content is packed once; each stage is opened through the menu's
 /// own Lua function and left to settle before frames are timed.
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(InProcessConfig))]
 public class DemoStageFrameBench
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "demo-stage-bench-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +39,7 @@ public class DemoStageFrameBench
             Clock = new ManualClock(), PersistentDataPath = Path.Combine(_folder, "data"), StreamingAssetsPath = shipped, ScreenWidth = 1280, ScreenHeight = 720,
         });
         Directory.CreateDirectory(_runtime.PersistentDataPath);
-        RenderPipeline.Backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.Backend = new DiscardingRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
         if (Stage == "empty")
         {
@@ -85,12 +82,5 @@ public class DemoStageFrameBench
         _host?.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
-    }
-
-    /// <summary>In process: the program's project is built for this machine's runtime only, which a generated
-    /// benchmark project cannot rebuild.</summary>
-    private sealed class InProcessConfig : ManualConfig
-    {
-        public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
     }
 }

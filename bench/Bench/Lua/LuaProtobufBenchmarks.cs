@@ -8,9 +8,11 @@ namespace Bench.Lua;
 
 /// <summary>
 /// "protobuf.c" encode and decode of a 20-field message (Lua table to bytes and back), 100 per invocation looped in
-/// Lua, beside Google.Protobuf's generated code for the same schema (the floor). Ratio = ours / generated.
+/// Lua, beside Google.Protobuf's generated code for the same schema (the floor). Ratio = ours / generated. "Lua heap"
+/// is what one encode or decode leaves on the Lua heap, beside the managed bytes of "Allocated".
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(LuaHeapConfig))]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class LuaProtobufBenchmarks
@@ -59,6 +61,8 @@ public class LuaProtobufBenchmarks
         _host.Server.DoString("sink(bytes)");
         if (ours is null || !BenchMessage.Parser.ParseFrom(ours).Equals(_message))
             throw new InvalidOperationException("protobuf.c and the generated code disagree on the message");
+        LuaHeapColumn.Measure(_host.Server, nameof(Ours_Encode), Loop, () => _encode.Call());
+        LuaHeapColumn.Measure(_host.Server, nameof(Ours_Decode), Loop, () => _decode.Call());
     }
 
     [GlobalCleanup]

@@ -8,8 +8,8 @@ namespace Bench.LuaHost;
 
 /// <summary>
 /// The work of a host start on the script archive: decrypt "lua.zbk", open the plain bytes as an archive from
-/// memory and copy every module into a new cache, beside a bare one-shot AES-CBC decryption of the same bytes and,
-/// for the decrypt alone, the reused-buffer floor and the fresh array per load the host used to make.
+/// memory and copy every module into a new cache, beside the floor, a bare AES-CBC decryption of the same bytes into
+/// a buffer reused from run to run, and, for the decrypt alone, one-shot decryptions into a fresh array per run.
 /// "demo" is the packed demo archive; "2 MB" adds 256 modules of 8 KB. Compare MB/s (file bytes / mean time) with
 /// `openssl speed -evp aes-128-cbc` on the same machine.
 /// </summary>
@@ -76,10 +76,12 @@ public class ScriptArchiveStartBenchmarks
     [Benchmark(Description = "decrypt into a fresh array (the host before)")]
     public int FreshArrayDecrypt() => CryptographHelper.Decrypt(_encrypted, _key, _iv).Length;
 
-    [Benchmark(Description = "floor: AES-CBC into a reused buffer")]
+    // The floor decrypts into one buffer made at set-up: a fresh 2 MB array per run would be a large-object
+    // allocation with a gen-2 collection every few runs, which makes the baseline swing.
+    [Benchmark(Baseline = true, Description = "floor: AES-CBC into a reused buffer")]
     public int ReusedBufferDecrypt() => _aes.DecryptCbc(_encrypted, _iv, _plain, PaddingMode.PKCS7);
 
-    [Benchmark(Baseline = true, Description = "AES-CBC one-shot decrypt")]
+    [Benchmark(Description = "AES-CBC one-shot decrypt into a fresh array")]
     public int DecryptOnly() => _aes.DecryptCbc(_encrypted, _iv, PaddingMode.PKCS7).Length;
 }
 

@@ -14,9 +14,11 @@ namespace Bench.Net;
 /// Messages a second over loopback: the local game server pushes a burst of "demo.Chat" messages (texts of 0
 /// to 4,000 bytes). The real path: the game client cuts and decodes the frames and calls the scripts'
 /// `OnGetServerMessage`, a Lua function that decodes each body with "protobuf.c". The baseline: a plain
-/// socket read loop that cuts the same frames, decodes them with the same codec and parses each body in C#.
+/// socket read loop that cuts the same frames, decodes them with the same codec and parses each body in C#. "Lua heap"
+/// is what one message leaves on the Lua heap (one burst measured at set-up), beside the managed bytes of "Allocated".
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Bench.Lua.LuaHeapConfig))]
 public class LoopbackMessagesBench
 {
     private const int Messages = 20_000;
@@ -45,6 +47,7 @@ public class LoopbackMessagesBench
             _runtime.Step(0.001f);
             Thread.Sleep(1);
         }
+        Bench.Lua.LuaHeapColumn.Measure(_lua, nameof(LuaScriptsThroughTheGameClient), Messages, () => LuaScriptsThroughTheGameClient());
     }
 
     [GlobalSetup(Target = nameof(PlainSocketReadLoopDecodingInCSharp))]

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -7,15 +10,19 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Packer;
 
 namespace Bench.Startup;
 
 /// <summary>
-/// Cold start: the built program (Release, headless, the packed demo content) started as a process until it prints the
+/// Cold start: the built program (Release, headless, the demo content) started as a process until it prints the
 /// first line of the scripts' "main", beside an empty console app started until it prints its one line. The time column
 /// is the wall time from process start; "CPU" is the CPU the process had spent by then (user + system, all threads).
-/// Goals: CPU within 150 ms over the empty app; wall time within 1.1 x of the binding's 20 frame waits (333 ms at 60
-/// frames a second). Needs the built solution and content (./test or ./run builds both).
+/// Each start gets a fresh data folder (nothing applied, nothing stored) and talks to this run's own asset host, on a
+/// port of its own, whose remote config announces no patch: the start-up road fetches the config and goes straight to
+/// the manifest, whatever else runs on the machine. The content is packed once with the built-in config pointing at
+/// that host. Goals: CPU within 150 ms over the empty app; wall time within 1.1 x of the binding's 20 frame waits
+/// (333 ms at 60 frames a second). Needs the built solution (./test or ./run builds it).
 /// </summary>
 [Config(typeof(ProgramStartConfig))]
 public class ProgramStartBench
@@ -26,6 +33,8 @@ public class ProgramStartBench
     private string _program = "";
     private string _content = "";
     private string _emptyApp = "";
+    private string _root = "";
+    private DevHost.AssetHost.AssetHost? _host;
 
     [GlobalSetup]
     public void Setup()
@@ -33,8 +42,18 @@ public class ProgramStartBench
         string root = RepositoryRoot();
         _program = Built(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Shell.Desktop"));
         _emptyApp = Built(Path.Combine(root, "bench", "EmptyApp", "bin", "Release", "net10.0", "EmptyApp"));
-        _content = Path.Combine(root, "build", "content");
-        if (!Directory.Exists(_content)) throw new InvalidOperationException($"No packed content at {_content}: run ./test or ./run first.");
+        _root = Directory.CreateTempSubdirectory("program-start-bench-").FullName;
+        int port = FreePort();
+        _content = PackContent(root, _root, $"http://127.0.0.1:{port}/");
+        _host = DevHost.AssetHost.AssetHost.StartAsync(Path.Combine(_content, "host"), port).GetAwaiter().GetResult();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host?.Dispose();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
     }
 
     [Benchmark(Baseline = true)]
@@ -44,10 +63,16 @@ public class ProgramStartBench
     public double ProgramToMain() =>
         StartUntil(nameof(ProgramToMain), _program, ["--headless", "--content", _content, "--frames", "1200"], MainLine);
 
-    /// <summary>Starts the program, waits for <paramref name="line"/> on its output, notes its CPU so far and ends it.</summary>
-    private static double StartUntil(string name, string path, string[] args, string line)
+    /// <summary>
+    /// Starts the program with a data folder of its own, waits for <paramref name="line"/> on its output, notes its
+    /// CPU so far and ends it.
+    /// </summary>
+    private double StartUntil(string name, string path, string[] args, string line)
     {
+        string data = Directory.CreateDirectory(Path.Combine(_root, "data-" + Guid.NewGuid().ToString("N"))).FullName;
         var start = new ProcessStartInfo(path, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The program keeps its data under the user's local data folder, which XDG_DATA_HOME names.
+        start.Environment["XDG_DATA_HOME"] = data;
         using var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -60,6 +85,8 @@ public class ProgramStartBench
         }
         if (!process.HasExited) process.Kill();
         process.WaitForExit();
+        try { Directory.Delete(data, recursive: true); }
+        catch (IOException) { }
         if (cpu < 0) throw new InvalidOperationException($"{Path.GetFileName(path)} ended without printing \"{line}\".");
         lock (s_cpuMs)
         {
@@ -67,6 +94,51 @@ public class ProgramStartBench
             list.Add(cpu);
         }
         return cpu;
+    }
+
+    /// <summary>
+    /// Packs the repository's content into <paramref name="folder"/> with the built-in config's asset domain at
+    /// <paramref name="assetDomain"/> and a host tree whose remote config announces no patch; gives the packed folder.
+    /// </summary>
+    private static string PackContent(string repository, string folder, string assetDomain)
+    {
+        string source = Path.Combine(folder, "source");
+        CopyTree(Path.Combine(repository, "content"), source);
+        string builtIn = Path.Combine(source, "resources", "config.json");
+        var config = JsonNode.Parse(File.ReadAllText(builtIn))!.AsObject();
+        config["m_assetDomain"] = assetDomain;
+        File.WriteAllText(builtIn, config.ToJsonString());
+        string packed = Path.Combine(folder, "content");
+        ContentBuilder.Build(new PackOptions
+        {
+            ContentFolder = source,
+            OutputFolder = packed,
+            DevKeyFolder = Path.Combine(folder, "keys"),
+            Report = _ => { },
+        });
+        string remote = Path.Combine(packed, "host", "config.json");
+        var sections = JsonNode.Parse(File.ReadAllText(remote))!.AsObject();
+        foreach (var (_, section) in sections)
+            if (section is JsonObject keys) keys["1006"] = "0|0";
+        File.WriteAllText(remote, sections.ToJsonString());
+        return packed;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static string Built(string path) =>

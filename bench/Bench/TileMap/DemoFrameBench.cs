@@ -1,3 +1,4 @@
+using Bench.Rendering;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -8,7 +9,7 @@ namespace Bench.TileMap;
 
 /// <summary>
 /// One headless frame of a demo-like scene (a 51 x 51 generated level on a single-quad map, a moving marker,
-/// a few tile writes a frame, all drawn by the renderer with the null backend), beside the same frame with
+/// a few tile writes a frame, all drawn by the renderer into a backend that discards the draws), beside the same frame with
 /// the map hidden.
 /// </summary>
 [MemoryDiagnoser]
@@ -32,7 +33,7 @@ public class DemoFrameBench
     private void SetUp(bool shown)
     {
         _rt = TestRuntime.Start();
-        RenderPipeline.Backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.Backend = new DiscardingRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
 
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();

@@ -1,3 +1,4 @@
+using Bench.Rendering;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Bench.LuaHost;
@@ -65,7 +66,7 @@ public class OverlayFrameBench
     public void Setup()
     {
         _content = new DemoScripts(contentFolders: ["android", "resources", "uibase"]);
-        RenderPipeline.Backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.Backend = new DiscardingRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
         var root = UIManager.Instance.ContentRoot!;
         for (int i = 0; i < 400; i++)

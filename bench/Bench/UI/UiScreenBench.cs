@@ -1,3 +1,4 @@
+using Bench.Rendering;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -6,8 +7,9 @@ using Engine.UI;
 namespace Bench.UI;
 
 /// <summary>
-/// Frame cost of a screen of 1,000 images and 200 texts drawn headless: nothing changing, and 10 % of the images
-/// and texts changing each frame. Mesh rebuilds per frame are printed at the end: unchanged elements rebuild nothing.
+/// Frame cost of a screen of 1,000 images and 200 texts drawn headless, into a backend that discards the draws:
+/// nothing changing, and 10 % of the images and texts changing each frame. Mesh rebuilds per frame are printed at
+/// the end: unchanged elements rebuild nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class UiScreenBench
@@ -59,7 +61,7 @@ public class UiScreenBench
             _texts[i].FontSize = 14;
             _texts[i].text = "得分 " + i;
         }
-        RenderPipeline.Backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.Backend = new DiscardingRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
         _runtime.Steps(2);
         _rebuildsAtStart = Graphic.MeshRebuildCount;

@@ -43,6 +43,12 @@ public sealed partial class ArchiveManifest : EngineObject
     /// <summary>The archives that carry a variant ("ui.hd", "ui.sd"), in manifest order.</summary>
     public string[] GetAllAssetBundlesWithVariant() => (string[])_withVariant.Clone();
 
+    /// <summary>The archives that carry a variant, in manifest order, without a copy (for lookups each load makes).</summary>
+    public ReadOnlySpan<string> AssetBundlesWithVariant => _withVariant;
+
+    /// <summary>Whether the archive lists dependencies of its own; false for an unknown archive.</summary>
+    public bool HasDependencies(string archiveName) => _direct.TryGetValue(archiveName, out var d) && d.Length > 0;
+
     /// <summary>The archive's own dependencies; empty for an unknown archive.</summary>
     public string[] GetDirectDependencies(string archiveName) =>
         _direct.TryGetValue(archiveName, out var d) ? (string[])d.Clone() : Array.Empty<string>();

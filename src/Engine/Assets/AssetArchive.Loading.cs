@@ -157,6 +157,13 @@ public sealed partial class AssetArchive
             Log.Error($"Asset '{entry.Name}' of archive '{Name}' refers to itself.");
             return null;
         }
+        return DecodeNew(entry, parent);
+    }
+
+    // Kept out of Decode: the reader's lambda captures the entry, and a method with a capture makes its closure when
+    // it is entered, which would cost every load of an already loaded asset an allocation.
+    private EngineObject? DecodeNew(ArchiveIndexEntry entry, EngineObject? parent)
+    {
         try
         {
             var decoder = AssetDecoders.Find(entry.Type)!;

@@ -252,7 +252,13 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnLocalChanged(); }
+        set
+        {
+            // Setting what is already there moves nothing, so drawing caches keep their geometry.
+            bool same = _localPosition == value;
+            _localPosition = value;
+            if (!same) OnLocalChanged();
+        }
     }
 
     /// <summary>The stored local position, as set last.</summary>
@@ -265,13 +271,24 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); OnLocalChanged(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            bool same = _localRotation == rotation;
+            _localRotation = rotation;
+            if (!same) OnLocalChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnLocalChanged(); }
+        set
+        {
+            bool same = _localScale == value;
+            _localScale = value;
+            if (!same) OnLocalChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (Z, then X, then Y).</summary>

@@ -222,14 +222,13 @@ public sealed class Camera : Behaviour
     /// <summary>Whether the camera's culling mask holds the layer.</summary>
     internal bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    /// <summary>Whether a world box overlaps the camera's view volume.</summary>
-    internal bool Sees(Bounds worldBounds)
+    /// <summary>The camera's view volume as it stands now, for culling world boxes against it.</summary>
+    internal CameraView View()
     {
-        Bounds local = worldBounds.Transformed(WorldToCameraMatrix);
         float halfHeight = OrthographicSize, halfWidth = OrthographicSize * Aspect;
-        var view = new Bounds();
-        view.SetMinMax(new Vector3(-halfWidth, -halfHeight, NearClipPlane), new Vector3(halfWidth, halfHeight, FarClipPlane));
-        return view.Intersects(local);
+        var volume = new Bounds();
+        volume.SetMinMax(new Vector3(-halfWidth, -halfHeight, NearClipPlane), new Vector3(halfWidth, halfHeight, FarClipPlane));
+        return new CameraView(WorldToCameraMatrix, volume);
     }
 
     internal bool RendersToScreen => !EngineObject.IsAlive(TargetTexture);

@@ -38,6 +38,7 @@ public sealed class NullRenderBackend : IRenderBackend
     // Records are reused from frame to frame (same slot, same sizes), so recording an unchanged frame allocates nothing.
     private readonly List<PassRecord> _passPool = [];
     private readonly List<DrawRecord> _drawPool = [];
+    private readonly List<LabelRecord?> _labelPool = [];
     private int _drawsThisFrame;
 
     /// <summary>
@@ -104,13 +105,30 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public Vector2 MeasureText(string text, int fontSize)
     {
-        string[] lines = text.Split('\n');
-        int longest = lines.Max(l => l.Length);
-        return new Vector2(longest * fontSize * 0.5f, lines.Length * fontSize);
+        int longest = 0, lines = 1, run = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                run = 0;
+                continue;
+            }
+            longest = Math.Max(longest, ++run);
+        }
+        return new Vector2(longest * fontSize * 0.5f, lines * fontSize);
     }
 
-    public void DrawText(string text, Vector2 position, int fontSize, Color32 color) =>
-        Labels.Add(new LabelRecord(text, position, fontSize, color));
+    public void DrawText(string text, Vector2 position, int fontSize, Color32 color)
+    {
+        // A label drawn as it was in the same slot last frame keeps that frame's (immutable) record.
+        int slot = Labels.Count;
+        if (slot == _labelPool.Count) _labelPool.Add(null);
+        if (_labelPool[slot] is not { } record || record.Text != text || record.Position != position
+            || record.FontSize != fontSize || record.Color != color)
+            _labelPool[slot] = record = new LabelRecord(text, position, fontSize, color);
+        Labels.Add(record);
+    }
 
     // Resources
 

@@ -167,32 +167,60 @@ public static class RenderPipeline
     private static void DrawRenderers(IRenderBackend backend, Camera camera, in RenderPass pass, int render)
     {
         s_visible.Clear();
+        CameraView view = camera.View();
         for (int i = 0; i < s_renderers.Count; i++)
         {
             Renderer renderer = s_renderers[i];
-            if (camera.DrawsLayer(renderer.SceneObject.Layer) && renderer.IsDrawnBy(camera) && camera.Sees(renderer.Bounds))
+            if (camera.DrawsLayer(renderer.SceneObject.Layer) && renderer.IsDrawnBy(camera) && view.Sees(renderer.Bounds))
                 s_visible.Add((renderer, i));
         }
-        // The hierarchy index breaks ties, which keeps the sort stable.
-        s_visible.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder
-            ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
-            : a.Order.CompareTo(b.Order));
+        // The hierarchy index breaks ties, which keeps the sort stable. Most frames list them in order already.
+        if (!InDrawingOrder(s_visible))
+            s_visible.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder
+                ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
+                : a.Order.CompareTo(b.Order));
 
         backend.BeginPass(pass);
         Matrix4x4 worldToPixels = camera.WorldToPixels(pass.PixelRect);
+        // The geometry of a run of batching renderers that sample one texture waits in the buffer and goes as one draw.
+        s_geometry.Clear();
+        Texture? waiting = null;
         foreach ((Renderer renderer, _) in s_visible)
         {
-            s_geometry.Clear();
+            if (!renderer.Batches) Flush(backend, waiting);
+            int firstVertex = s_geometry.VertexCount, firstIndex = s_geometry.IndexCount;
             Texture? texture = renderer.BuildGeometry(worldToPixels, s_geometry);
-            if (s_geometry.IndexCount == 0)
+            if (s_geometry.IndexCount == firstIndex)
                 continue;
             // A camera never samples the texture it is drawing into.
             if (texture is not null && (texture.IsDestroyed || ReferenceEquals(texture, pass.Target)))
                 texture = null;
-            backend.DrawTriangles(texture, s_geometry.Vertices, s_geometry.Indices);
+            if (firstIndex > 0 && !ReferenceEquals(texture, waiting))
+            {
+                backend.DrawTriangles(waiting, s_geometry.Vertices[..firstVertex], s_geometry.Indices[..firstIndex]);
+                s_geometry.DropFront(firstVertex, firstIndex);
+            }
+            waiting = texture;
             renderer.MarkVisible(render);
+            if (!renderer.Batches) Flush(backend, waiting);
         }
+        Flush(backend, waiting);
         backend.EndPass();
+    }
+
+    /// <summary>Whether the renderers are listed by sorting order already (their hierarchy indices always rise).</summary>
+    private static bool InDrawingOrder(List<(Renderer Renderer, int Order)> visible)
+    {
+        for (int i = 1; i < visible.Count; i++)
+            if (visible[i - 1].Renderer.SortingOrder > visible[i].Renderer.SortingOrder) return false;
+        return true;
+    }
+
+    /// <summary>Draws the geometry waiting in the buffer, if any, and empties it.</summary>
+    private static void Flush(IRenderBackend backend, Texture? texture)
+    {
+        if (s_geometry.IndexCount > 0) backend.DrawTriangles(texture, s_geometry.Vertices, s_geometry.Indices);
+        s_geometry.Clear();
     }
 
     /// <summary>Lists enabled renderers on active objects, depth-first through the loaded scenes, then the persistent one.</summary>

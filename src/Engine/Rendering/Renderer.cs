@@ -22,6 +22,12 @@ public abstract class Renderer : Behaviour
 
     internal void MarkVisible(int render) => _visibleInRender = render;
 
+    /// <summary>
+    /// Whether the geometry may share one draw call with neighbours in drawing order that also allow it and sample
+    /// the same texture (UI elements); others get a draw call of their own.
+    /// </summary>
+    internal virtual bool Batches => false;
+
     /// <summary>Whether this camera draws the renderer at all (UI canvases belong to one camera).</summary>
     internal virtual bool IsDrawnBy(Camera camera) => true;
 }

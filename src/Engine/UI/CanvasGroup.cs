@@ -4,6 +4,7 @@ namespace Engine.UI;
 public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
     private float _alpha = 1f;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
@@ -22,7 +23,21 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When set, groups above this one do not affect the subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            Canvas.MarkChanged();
+        }
+    }
+
+    // Whether a group counts changes the alpha drawn below it.
+    protected internal override void OnEnable() => Canvas.MarkChanged();
+
+    protected internal override void OnDisable() => Canvas.MarkChanged();
 
     public bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint, Camera? eventCamera) => BlocksRaycasts;
 

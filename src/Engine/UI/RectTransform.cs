@@ -114,9 +114,11 @@ public sealed class RectTransform : Transform
         }
         set
         {
-            _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReferencePoint;
+            var anchored = new Vector2(value.X, value.Y) - AnchorReferencePoint;
+            bool same = anchored == _anchoredPosition && StoredLocalPosition.Z == value.Z;
+            _anchoredPosition = anchored;
             StoredLocalPosition = new Vector3(0, 0, value.Z);
-            OnPlacementChanged();
+            if (!same) OnPlacementChanged();
         }
     }
 

@@ -27,9 +27,12 @@ internal sealed class VideoFrameReader : IDisposable
     {
         _frameBytes = info.Width * info.Height * 4;
         string rate = info.FrameRate.ToString("R", CultureInfo.InvariantCulture);
+        // One decoding thread and one conversion thread: each extra thread holds frames of its own (a 1080 x 1920
+        // clip peaked at 345 MB with the defaults on a 15-core machine, 103 MB so), and one thread of each still
+        // decodes several times faster than the clip plays.
         _process = VideoTools.Start(VideoTools.FfmpegPath,
-            ["-v", "error", "-nostdin", "-i", VideoTools.FileUrl(path), "-an", "-fps_mode", "cfr", "-r", rate,
-             "-f", "rawvideo", "-pix_fmt", "rgba", "-"]);
+            ["-v", "error", "-nostdin", "-threads", "1", "-i", VideoTools.FileUrl(path), "-an", "-fps_mode", "cfr", "-r", rate,
+             "-threads", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "-"]);
         _process.StandardInput.Close();
         _thread = new Thread(Run) { IsBackground = true, Name = "video frames" };
         _thread.Start();

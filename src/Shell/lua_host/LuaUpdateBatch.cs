@@ -29,7 +29,8 @@ internal sealed class LuaUpdateBatch : IDisposable
           local errors, from = nil, 1
           while true do
             local ok, e = xpcall(loop, handler, from)
-            if ok then return errors end
+            -- Nothing is handed back on a frame without errors, so its call makes no results to read.
+            if ok then if errors then return errors end return end
             errors = errors or {}
             errors[#errors + 1] = e
             from = (at >= from and at or from) + 1

@@ -72,8 +72,18 @@ public sealed class EventSystem : UIBehaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var raycaster in BaseRaycaster.ActiveRaycasters.ToArray())
-            if (raycaster.IsActive()) raycaster.Raycast(eventData, results);
+        // A copy, as a raycaster may come or go while the others are asked; a reused list, so a frame allocates nothing.
+        var raycasters = ScratchList<BaseRaycaster>.Rent();
+        try
+        {
+            raycasters.AddRange(BaseRaycaster.ActiveRaycasters);
+            foreach (var raycaster in raycasters)
+                if (raycaster.IsActive()) raycaster.Raycast(eventData, results);
+        }
+        finally
+        {
+            ScratchList<BaseRaycaster>.Return(raycasters);
+        }
         results.Sort(CompareHits);
     }
 

@@ -9,6 +9,7 @@ namespace Engine.UI;
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     private readonly List<Graphic> _drawOrder = new();
+    private readonly Stack<Transform> _walk = new();
 
     public bool IgnoreReversedGraphics { get; set; } = true;
 
@@ -60,7 +61,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
     private void CollectDrawOrder(Transform root)
     {
         _drawOrder.Clear();
-        var stack = new Stack<Transform>();
+        var stack = _walk;
+        stack.Clear();
         stack.Push(root);
         while (stack.Count > 0)
         {

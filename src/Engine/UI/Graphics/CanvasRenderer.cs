@@ -11,6 +11,19 @@ public sealed class CanvasRenderer : Renderer
     private Graphic? _graphic;
     private readonly List<ClipVertex> _polygon = new(8);
     private readonly List<ClipVertex> _scratch = new(8);
+    private CanvasGeometryCache _geometry = new();
+
+    // What the drawn state was last worked out from, and the parts of it that follow from transforms and canvases.
+    private int _transformStamp;
+    private int _canvasStamp;
+    private Matrix4x4 _worldToPixels;
+    private bool _placed;
+    private Matrix4x4 _toPixels;
+    private Rect? _clip;
+    private float _groupAlpha = 1f;
+    private Bounds _bounds;
+    private int _boundsStamp;
+    private bool _bounded;
 
     private Graphic? Graphic => _graphic is { IsDestroyed: false } g ? g : _graphic = GetComponent<Graphic>();
 
@@ -21,30 +34,61 @@ public sealed class CanvasRenderer : Renderer
     public float Alpha
     {
         get => _alpha;
-        set { _alpha = value; Canvas.MarkChanged(); }
+        set
+        {
+            if (_alpha == value) return;
+            _alpha = value;
+            Canvas.MarkChanged();
+        }
     }
 
     /// <summary>A colour multiplied into every vertex at drawing time (selectable states).</summary>
     public Color Tint
     {
         get => _tint;
-        set { _tint = value; Canvas.MarkChanged(); }
+        set
+        {
+            if (_tint == value) return;
+            _tint = value;
+            Canvas.MarkChanged();
+        }
     }
 
+    /// <summary>The box around the rectangle; it follows from transforms alone, so it is kept until one changes.</summary>
     public override Bounds Bounds
     {
         get
         {
-            if (Transform is not Engine.UI.RectTransform rt) return new Bounds(Transform.Position, Vector3.Zero);
-            Span<Vector3> corners = stackalloc Vector3[4];
-            rt.GetWorldCorners(corners);
-            var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
-            var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
-            // Text and effects may draw a little outside the rectangle; culling need not be tight.
-            var pad = (max - min) * 0.5f + Vector3.One;
-            return new Bounds((min + max) / 2f, (max - min) + pad * 2f);
+            int transforms = Transform.ChangeStamp;
+            if (!_bounded || transforms != _boundsStamp)
+            {
+                _bounds = WorldBounds();
+                (_boundsStamp, _bounded) = (transforms, true);
+            }
+            return _bounds;
         }
     }
+
+    private Bounds WorldBounds()
+    {
+        if (Transform is not Engine.UI.RectTransform rt) return new Bounds(Transform.Position, Vector3.Zero);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
+        var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
+        // Text and effects may draw a little outside the rectangle; culling need not be tight.
+        var pad = (max - min) * 0.5f + Vector3.One;
+        return new Bounds((min + max) / 2f, (max - min) + pad * 2f);
+    }
+
+    // A clone starts with nothing kept: the copied cache and placement belong to the original.
+    private protected override void ResetAfterClone()
+    {
+        _geometry = new CanvasGeometryCache();
+        _placed = _bounded = false;
+    }
+
+    internal override bool Batches => true;
 
     internal override bool IsDrawnBy(Camera camera)
     {
@@ -64,16 +108,47 @@ public sealed class CanvasRenderer : Renderer
         var graphic = Graphic;
         if (graphic is null || !graphic.IsActiveAndEnabled) return null;
         graphic.Rebuild();
-        int effect = UIEffect.EffectOf(graphic.Material);
+        var material = graphic.Material;
+        int effect = UIEffect.EffectOf(material);
         var texture = UIEffect.Apply(graphic.MainTexture, effect);
-        var vertices = graphic.MeshVertices;
-        var indices = graphic.MeshIndices;
-        if (indices.Count == 0) return texture;
+        var state = DrawnState(worldToPixels, graphic, material, effect);
+        if (_geometry.TryReplay(state, buffer)) return texture;
+        int firstVertex = buffer.VertexCount, firstIndex = buffer.IndexCount;
+        AddGeometry(state, buffer);
+        _geometry.Keep(state, buffer, firstVertex, firstIndex);
+        return texture;
+    }
 
-        float alpha = _alpha * CanvasGroup.AlphaFor(Transform);
-        if (alpha <= 0f) return texture;
-        var toPixels = Transform.LocalToWorldMatrix * worldToPixels;
-        var clip = ClipRectInPixels(worldToPixels);
+    /// <summary>
+    /// What this frame's geometry is made from. The placement, clipping and group alpha come from transforms and
+    /// canvas state above, so they are worked out again only when some transform, some canvas or the camera changed.
+    /// </summary>
+    private CanvasDrawnState DrawnState(in Matrix4x4 worldToPixels, Graphic graphic, Material material, int effect)
+    {
+        int transforms = Transform.ChangeStamp, canvases = Canvas.ChangeStamp;
+        bool moved = transforms != _transformStamp || worldToPixels != _worldToPixels || !_placed;
+        if (moved) _toPixels = Transform.LocalToWorldMatrix * worldToPixels;
+        if (moved || canvases != _canvasStamp)
+        {
+            _clip = ClipRectInPixels(worldToPixels);
+            _groupAlpha = CanvasGroup.AlphaFor(Transform);
+        }
+        (_transformStamp, _canvasStamp, _worldToPixels, _placed) = (transforms, canvases, worldToPixels, true);
+        return new CanvasDrawnState(graphic, graphic.MeshVersion, material, effect, _tint, _alpha * _groupAlpha, _toPixels, _clip);
+    }
+
+    /// <summary>Moves the graphic's mesh to pixels, tints and clips it, and appends what is left to the buffer.</summary>
+    private void AddGeometry(in CanvasDrawnState state, GeometryBuffer buffer)
+    {
+        var vertices = state.Graphic.MeshVertices;
+        var indices = state.Graphic.MeshIndices;
+        if (indices.Count == 0) return;
+
+        float alpha = state.Alpha;
+        if (alpha <= 0f) return;
+        var toPixels = state.ToPixels;
+        var clip = state.Clip;
+        var tint = state.Tint;
 
         for (int t = 0; t + 2 < indices.Count; t += 3)
         {
@@ -84,7 +159,7 @@ public sealed class CanvasRenderer : Renderer
                 var p = Vector3.Transform(v.Position, toPixels);
                 var c = v.Color;
                 // The look (gray, light) belongs to the colour drawn, the tint included, not to the texture alone.
-                var colour = UIEffect.OnColour(new Vector4(c.R * _tint.R, c.G * _tint.G, c.B * _tint.B, c.A * _tint.A * alpha), effect);
+                var colour = UIEffect.OnColour(new Vector4(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A * alpha), state.Effect);
                 _polygon.Add(new ClipVertex(new Vector2(p.X, p.Y), new Vector2(v.Uv0.X, v.Uv0.Y), colour));
             }
             if (clip is { } r && !ClipPolygon(r)) continue;
@@ -98,7 +173,6 @@ public sealed class CanvasRenderer : Renderer
                 prev = index;
             }
         }
-        return texture;
     }
 
     /// <summary>The intersection of the rectangular masks above, in pixels; null when nothing clips.</summary>
@@ -128,14 +202,25 @@ public sealed class CanvasRenderer : Renderer
     /// <summary>Clips the polygon against the rectangle's four edges; false when nothing is left.</summary>
     private bool ClipPolygon(Rect r)
     {
-        ClipEdge(v => v.Position.X - r.XMin);
-        ClipEdge(v => r.XMax - v.Position.X);
-        ClipEdge(v => v.Position.Y - r.YMin);
-        ClipEdge(v => r.YMax - v.Position.Y);
+        ClipEdge(r, ClipSide.Left);
+        ClipEdge(r, ClipSide.Right);
+        ClipEdge(r, ClipSide.Bottom);
+        ClipEdge(r, ClipSide.Top);
         return _polygon.Count >= 3;
     }
 
-    private void ClipEdge(Func<ClipVertex, float> inside)
+    private enum ClipSide { Left, Right, Bottom, Top }
+
+    /// <summary>How far inside the edge of <paramref name="side"/> the point lies; negative outside.</summary>
+    private static float Inside(Vector2 p, Rect r, ClipSide side) => side switch
+    {
+        ClipSide.Left => p.X - r.XMin,
+        ClipSide.Right => r.XMax - p.X,
+        ClipSide.Bottom => p.Y - r.YMin,
+        _ => r.YMax - p.Y,
+    };
+
+    private void ClipEdge(Rect r, ClipSide side)
     {
         if (_polygon.Count == 0) return;
         _scratch.Clear();
@@ -143,7 +228,7 @@ public sealed class CanvasRenderer : Renderer
         {
             var a = _polygon[i];
             var b = _polygon[(i + 1) % _polygon.Count];
-            float da = inside(a), db = inside(b);
+            float da = Inside(a.Position, r, side), db = Inside(b.Position, r, side);
             if (da >= 0) _scratch.Add(a);
             if ((da >= 0) != (db >= 0)) _scratch.Add(ClipVertex.Lerp(a, b, da / (da - db)));
         }

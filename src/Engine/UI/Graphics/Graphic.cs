@@ -133,8 +133,12 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         }
         _builder.CopyTo(_vertices, _indices);
         MeshRebuildCount++;
+        MeshVersion++;
         return true;
     }
+
+    /// <summary>Rises with every rebuild of this graphic's mesh; drawing caches compare it.</summary>
+    internal long MeshVersion { get; private set; }
 
     /// <summary>The cached local-space mesh, as built last.</summary>
     public IReadOnlyList<UIVertex> MeshVertices => _vertices;

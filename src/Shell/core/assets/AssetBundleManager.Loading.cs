@@ -50,6 +50,12 @@ public sealed partial class AssetBundleManager
     internal static LoadedAssetBundle? LoadAssetBundle(string assetBundleName, bool reference, bool needUnload)
     {
         if (string.IsNullOrEmpty(assetBundleName)) return null;
+        // A loaded archive without dependencies has nothing to walk: the full load would only count its reference.
+        if (m_LoadedAssetBundles.TryGetValue(assetBundleName, out var loaded) && !HasDependencies(assetBundleName))
+        {
+            if (reference) loaded.AddReferences(1);
+            return loaded;
+        }
         var walk = new DependencyWalk(reference);
         var record = Open(assetBundleName, needUnload, walk);
         if (record is not null) RunDependencyPass(assetBundleName, walk);
@@ -217,6 +223,13 @@ public sealed partial class AssetBundleManager
     /// Every (transitive) dependency: the manifest object's list, else a depth-first walk of the text table (each
     /// name once; the asked name is not marked at the start, so a cycle puts it in its own list), else none.
     /// </summary>
+    /// <summary>Whether the archive lists any dependency of its own (then <see cref="GetAllDependencies"/> may give some).</summary>
+    private static bool HasDependencies(string assetBundleName)
+    {
+        if (m_AssetBundleManifest) return m_AssetBundleManifest!.HasDependencies(assetBundleName);
+        return m_TextManifestDependencies is { } table && table.TryGetValue(assetBundleName, out var direct) && direct is { Length: > 0 };
+    }
+
     internal static string[] GetAllDependencies(string assetBundleName)
     {
         if (m_AssetBundleManifest) return m_AssetBundleManifest!.GetAllDependencies(assetBundleName);
@@ -250,17 +263,18 @@ public sealed partial class AssetBundleManager
     {
         if (string.IsNullOrEmpty(assetBundleName)) return null;
         if (!m_AssetBundleManifest) return assetBundleName;
-        var withVariant = m_AssetBundleManifest!.GetAllAssetBundlesWithVariant();
+        var withVariant = m_AssetBundleManifest!.AssetBundlesWithVariant;
         if (withVariant.Length == 0) return assetBundleName;
 
-        string baseName = assetBundleName.Split('.')[0];
+        // Compared as spans of the names (base name before the first '.', variant up to the next): a load makes no strings.
+        var baseName = BaseName(assetBundleName);
         int bestFit = int.MaxValue;
         int bestIndex = -1;
         for (int i = 0; i < withVariant.Length; i++)
         {
-            var parts = withVariant[i].Split('.');
-            if (parts[0] != baseName) continue;
-            int found = parts.Length > 1 ? Array.IndexOf(m_ActiveVariants, parts[1]) : -1;
+            var name = withVariant[i].AsSpan();
+            if (!BaseName(name).SequenceEqual(baseName)) continue;
+            int found = ActiveVariantIndex(name);
             if (found < 0) found = int.MaxValue - 1;
             if (found < bestFit)
             {
@@ -274,6 +288,20 @@ public sealed partial class AssetBundleManager
             return withVariant[bestIndex];
         }
         return bestIndex != -1 ? withVariant[bestIndex] : assetBundleName;
+    }
+
+    private static ReadOnlySpan<char> BaseName(ReadOnlySpan<char> name) => name.IndexOf('.') is >= 0 and var dot ? name[..dot] : name;
+
+    /// <summary>Where the variant of a variant archive's name (between its first and second '.') stands among the active variants; -1 when not.</summary>
+    private static int ActiveVariantIndex(ReadOnlySpan<char> name)
+    {
+        int dot = name.IndexOf('.');
+        if (dot < 0) return -1;
+        var variant = name[(dot + 1)..];
+        if (variant.IndexOf('.') is >= 0 and var end) variant = variant[..end];
+        for (int j = 0; j < m_ActiveVariants.Length; j++)
+            if (m_ActiveVariants[j] is { } active && variant.SequenceEqual(active)) return j;
+        return -1;
     }
 
     /// <summary>The remapped name; an empty or missing name is refused.</summary>

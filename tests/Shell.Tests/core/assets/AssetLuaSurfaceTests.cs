@@ -122,4 +122,23 @@ public sealed class AssetLuaSurfaceTests : AssetTestBed
         StepUntil(() => Eval("return loaded") is true);
         Assert.Equal("level.zbk", AssetBundleManager.m_instance!.m_currentLevel);
     }
+
+    [Theory]
+    [InlineData("solo.zbk")]
+    [InlineData("ui")]
+    public void A_typed_load_of_a_loaded_asset_from_Lua_allocates_nothing(string archive)
+    {
+        AssetBundleManager.Initialize("android");
+        AssetBundleManager.ActiveVariants = ["hd"];
+        string asset = archive == "ui" ? "label" : "box";
+        var load = (LuaFunction)_server.DoString(
+            $"local M, T = AssetBundleManager, Engine.SceneObject return function(n) local a for i = 1, n do a = M.LoadAsset('{archive}', '{asset}', T, false) end return a end")![0]!;
+        Assert.IsType<Engine.SceneObject>(Assert.Single(load.Call(100)!));
+
+        // One call's own bytes (the loop's arguments and results) are what a thousand loads may allocate.
+        long baseline = TestSupport.SteadyAllocation.Measure(() => load.Call(1));
+        long allocated = TestSupport.SteadyAllocation.Measure(() => load.Call(1000), baseline);
+        Assert.Equal(baseline, allocated);
+        Assert.Empty(_log.Errors);
+    }
 }
