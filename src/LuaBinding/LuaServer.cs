@@ -374,13 +374,29 @@ public sealed unsafe class LuaServer : IDisposable
 
     internal const int RestingHandlerSlot = 1;
 
+    /// <summary>
+    /// The host's hottest way into Lua, so it keeps no try/finally: an exception handler around the native calls costs
+    /// a tenth of an empty call. Only the conversions can throw; they leave the entry themselves before passing it on.
+    /// </summary>
     internal object?[]? CallReference(LuaFunction function, LuaTable? self, ReadOnlySpan<object?> args)
     {
         if (!TryEnter(out IntPtr l, out int top)) return null;
+        object?[]? results = null;
+        if (ProtectedCall.TryBegin(this, l, top, args.Length + 2, out var call) && function.TryPush(l, this))
+        {
+            int n = self is null && args.IsEmpty ? 0 : PushArgumentsOrLeave(l, top, self, args);
+            int count = call.Call(n);
+            if (count == 0) results = [];
+            else if (count > 0) results = ResultsOrLeave(call, count, l, top);
+        }
+        Leave(l, top);
+        return results;
+    }
+
+    private int PushArgumentsOrLeave(IntPtr l, int top, LuaTable? self, ReadOnlySpan<object?> args)
+    {
         try
         {
-            if (!ProtectedCall.TryBegin(this, l, top, args.Length + 2, out var call)) return null;
-            if (!function.TryPush(l, this)) return null;
             int n = 0;
             if (self is not null)
             {
@@ -392,11 +408,25 @@ public sealed unsafe class LuaServer : IDisposable
                 StackWriter.Push(l, this, a);
                 n++;
             }
-            return call.Run(n);
+            return n;
         }
-        finally
+        catch
         {
             Leave(l, top);
+            throw;
+        }
+    }
+
+    private object?[] ResultsOrLeave(ProtectedCall call, int count, IntPtr l, int top)
+    {
+        try
+        {
+            return call.Results(count);
+        }
+        catch
+        {
+            Leave(l, top);
+            throw;
         }
     }
 

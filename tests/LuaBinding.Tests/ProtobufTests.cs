@@ -78,6 +78,17 @@ public class ProtobufTests
             """));
     }
 
+    [Fact]
+    public void Packed_runs_and_loose_values_of_one_field_append_in_wire_order()
+    {
+        using var vm = Start();
+        // nums: a packed run of three (one a two-byte varint), a loose 9, then a second packed run of two.
+        Assert.Equal(true, vm.Eval("""
+            local m = assert(pb.decode('test.Msg', '\106\4\1\172\2\3' .. '\104\9' .. '\106\2\4\5'))
+            return same(m.nums, {1, 300, 3, 9, 4, 5})
+            """));
+    }
+
     [Theory]
     [InlineData("'\\8'", "truncated varint")]
     [InlineData("'\\8\\255\\255\\255\\255\\255\\255\\255\\255\\255\\255\\1'", "varint too long")]

@@ -17,9 +17,13 @@ public static class Runtime
 
     public static bool IsRunning => s_state is not null;
 
-    public static int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+    // The thread itself, not its id: Thread.CurrentThread is one thread-static read, where
+    // Environment.CurrentManagedThreadId is a call, and every entry into Lua asks this.
+    private static Thread s_mainThread = Thread.CurrentThread;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public static int MainThreadId => s_mainThread.ManagedThreadId;
+
+    public static bool IsMainThread => ReferenceEquals(Thread.CurrentThread, s_mainThread);
 
     public static FramePhase CurrentPhase { get; private set; }
 
@@ -39,7 +43,7 @@ public static class Runtime
     {
         if (s_state is not null) Shutdown();
         options ??= new RuntimeOptions();
-        MainThreadId = Environment.CurrentManagedThreadId;
+        s_mainThread = Thread.CurrentThread;
         s_state = new RuntimeState(options);
         Time.Reset();
         Time.FixedDeltaTime = options.FixedDeltaTime;

@@ -51,7 +51,8 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void lua_pushvalue(IntPtr l, int idx);
 
-    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    /// <summary>Only moves values within the stack: nothing allocates.</summary>
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void lua_rotate(IntPtr l, int idx, int n);
 
     /// <summary>Growing the stack never runs finalizers (an emergency collection skips them), so no managed callback.</summary>

@@ -52,7 +52,7 @@ internal static unsafe class PbDecoder
                 if (number != groupNumber) throw new PbException("unexpected end of group");
                 break;
             }
-            if (!type.ByNumber.TryGetValue(number, out var f))
+            if (type.Find(number) is not { } f)
             {
                 r.Skip(wire, number, depth);
                 continue;
@@ -60,12 +60,14 @@ internal static unsafe class PbDecoder
             seen[f.Index] = true;
             if (f.Repeated)
             {
-                PushArray(l, table, f);
+                bool isPacked = wire == 2 && f.IsPackable;
+                var packedBytes = isPacked ? r.LengthDelimited() : default;
+                PushArray(l, table, f, isPacked ? PackedCount(packedBytes, f) : 4);
                 int array = lua_gettop(l);
                 long n = (long)lua_rawlen(l, array);
-                if (wire == 2 && f.IsPackable)
+                if (isPacked)
                 {
-                    var packed = new PbReader(r.LengthDelimited());
+                    var packed = new PbReader(packedBytes);
                     while (!packed.End)
                     {
                         PushScalar(l, ref packed, f);
@@ -94,7 +96,7 @@ internal static unsafe class PbDecoder
             var f = type.Fields[i];
             if (f.Repeated)
             {
-                PushArray(l, table, f);
+                PushArray(l, table, f, 0);
                 Pop(l, 1);
             }
             else if (f.IsScalar)
@@ -111,16 +113,35 @@ internal static unsafe class PbDecoder
         if (wire != f.WireType) throw new PbException($"{type.FullName}.{f.Name}: wire type {wire} where {f.WireType} belongs");
     }
 
-    /// <summary>Pushes the array table of a repeated field, creating it on first use.</summary>
-    private static void PushArray(IntPtr l, int table, PbField f)
+    /// <summary>
+    /// Pushes the array table of a repeated field, creating it on first use with room for <paramref name="size"/>
+    /// values: an array sized right is never copied while it fills.
+    /// </summary>
+    private static void PushArray(IntPtr l, int table, PbField f, int size)
     {
         f.PushKey(l);
         if (lua_rawget(l, table) == TTable) return;
         Pop(l, 1);
-        lua_createtable(l, 4, 0);
+        lua_createtable(l, size, 0);
         f.PushKey(l);
         lua_pushvalue(l, -2);
         lua_rawset(l, table);
+    }
+
+    /// <summary>How many values a packed run holds (a truncated last value counts too; reading it fails anyway).</summary>
+    private static int PackedCount(ReadOnlySpan<byte> bytes, PbField f) => f.WireType switch
+    {
+        1 => (bytes.Length + 7) / 8,
+        5 => (bytes.Length + 3) / 4,
+        // A varint ends at each byte below 0x80.
+        _ => bytes.Length - CountContinuations(bytes),
+    };
+
+    private static int CountContinuations(ReadOnlySpan<byte> bytes)
+    {
+        int n = 0;
+        foreach (byte b in bytes) n += b >> 7;
+        return n;
     }
 
     private static void PushValue(IntPtr l, ref PbReader r, PbField f, int depth)

@@ -46,7 +46,12 @@ internal sealed class PbField
         _keyRef = Native.LuaApi.luaL_ref(l, Native.LuaApi.RegistryIndex);
     }
 
-    public int WireType => Type switch
+    private int _wireType = -1;
+
+    /// <summary>Worked out once: the decoder checks it for every field it reads.</summary>
+    public int WireType => _wireType >= 0 ? _wireType : _wireType = WireTypeOf(Type);
+
+    private static int WireTypeOf(FieldDescriptorProto.Types.Type type) => type switch
     {
         FieldDescriptorProto.Types.Type.Double or FieldDescriptorProto.Types.Type.Fixed64 or FieldDescriptorProto.Types.Type.Sfixed64 => 1,
         FieldDescriptorProto.Types.Type.Float or FieldDescriptorProto.Types.Type.Fixed32 or FieldDescriptorProto.Types.Type.Sfixed32 => 5,

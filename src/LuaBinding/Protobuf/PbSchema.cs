@@ -69,8 +69,7 @@ internal sealed class PbSchema
                 Key = System.Text.Encoding.UTF8.GetBytes(f.Name),
                 Index = type.Fields.Count,
             };
-            type.Fields.Add(field);
-            type.ByNumber[f.Number] = field;
+            type.Add(field);
         }
         _messages[type.FullName] = type;
         added.Add(type);

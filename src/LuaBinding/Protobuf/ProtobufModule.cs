@@ -30,7 +30,8 @@ internal static class ProtobufModule
     private static readonly BuiltinTarget Encode = CallTargets.Register(new BuiltinTarget("protobuf.c.encode", static (l, server) =>
     {
         if (lua_type(l, 1) != TString) return Fail(l, "encode: message type name expected");
-        string name = ToText(l, 1);
+        // Scripts pass the same few names again and again: the cache spares a decode and a string per call.
+        string name = Conversion.StringCache.Get(StringBytes(l, 1));
         var type = server.Protobuf.Find(name);
         if (type is null) return Fail(l, $"encode: unknown message type '{name}'");
         if (lua_type(l, 2) != TTable) return Fail(l, "encode: table expected");
@@ -50,7 +51,8 @@ internal static class ProtobufModule
     private static readonly BuiltinTarget Decode = CallTargets.Register(new BuiltinTarget("protobuf.c.decode", static (l, server) =>
     {
         if (lua_type(l, 1) != TString) return Fail(l, "decode: message type name expected");
-        string name = ToText(l, 1);
+        // Scripts pass the same few names again and again: the cache spares a decode and a string per call.
+        string name = Conversion.StringCache.Get(StringBytes(l, 1));
         var type = server.Protobuf.Find(name);
         if (type is null) return Fail(l, $"decode: unknown message type '{name}'");
         if (lua_type(l, 2) != TString) return Fail(l, "decode: bytes (string) expected");

@@ -62,15 +62,26 @@ internal readonly ref struct ProtectedCall
     /// [-(nargs+1), +n] Calls the function in <see cref="FunctionSlot"/> with the <paramref name="nargs"/> values above
     /// it; gives its results (at most <paramref name="nresults"/> unless <see cref="MultRet"/>), or null on a Lua error.
     /// </summary>
-    public object?[]? Run(int nargs, int nresults = MultRet)
+    public object?[]? Run(int nargs, int nresults = MultRet) => Call(nargs, nresults) is var count and >= 0 ? Results(count) : null;
+
+    /// <summary>
+    /// [-(nargs+1), +n] The call of <see cref="Run"/> without reading its results: gives how many it left from
+    /// <see cref="FunctionSlot"/> on, or -1 on a Lua error (logged). Nothing here throws.
+    /// </summary>
+    public int Call(int nargs, int nresults = MultRet)
     {
         int status = PCall(_l, nargs, nresults, _handler);
         if (status != Ok)
         {
             Report(_server, _l, status);
-            return null;
+            return -1;
         }
-        int count = lua_gettop(_l) - FunctionSlot + 1;
+        return lua_gettop(_l) - FunctionSlot + 1;
+    }
+
+    /// <summary>[-0, +0] The <paramref name="count"/> results from <see cref="FunctionSlot"/> on as host values.</summary>
+    public object?[] Results(int count)
+    {
         if (count <= 0) return [];
         var results = new object?[count];
         for (int i = 0; i < count; i++) results[i] = Conversion.StackReader.ToAny(_l, FunctionSlot + i, _server);
