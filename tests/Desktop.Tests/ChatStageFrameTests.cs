@@ -74,9 +74,9 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
         Assert.NotNull(spinner);
         long rebuilds = Graphic.MeshRebuildCount;
 
-        // The whole frame, as shipped: input and the hover raycast, the Lua behaviours' updates and their forwarding, destroys, every
-        // camera with the canvases' geometry, and the labels. All that is left is the demo spinner's own script,
-        // which makes one host Vector3 a frame for its rotation: a value crosses into Lua in a box of its own.
+        // The whole frame, as shipped: input and the hover raycast, the Lua behaviours' updates and their forwarding,
+        // destroys, every camera with the canvases' geometry, and the labels. All that is left is the demo spinner's
+        // own script, which makes one host Vector3 a frame for its rotation: a value crosses into Lua in a box of its own.
         long asShipped = SteadyAllocation.Measure(() => _rt.Steps(Frames, 0f), Frames * BoxedVector3);
         // Without that script, nothing at all.
         spinner!.SetActive(false);
