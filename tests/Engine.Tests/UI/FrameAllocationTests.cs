@@ -41,6 +41,24 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
+    public void A_pointer_resting_over_an_image_under_a_canvas_group_allocates_nothing()
+    {
+        // Every hit asks the raycast filters of the image and of each object above it, the group among them.
+        _ui.Root.SceneObject.AddComponent<CanvasGroup>();
+        var over = UiFixture.Screen(new Vector2(-600, -340));
+        _ui.Runtime.Steps(3);
+        _ui.Events.ProcessPointer(-1, over, pressed: false, released: false);
+        Assert.True(_ui.Events.IsPointerOverGameObject());
+
+        long allocated = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < Frames; i++) _ui.Events.ProcessPointer(-1, over, pressed: false, released: false);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_frame_with_a_tenth_changing_allocates_only_for_meshes_that_grow()
     {
         // Texts of one length and colours flipping: every rebuilt mesh fits the storage it already has.

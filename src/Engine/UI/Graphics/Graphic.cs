@@ -172,8 +172,12 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
         bool ignoreParentGroups = false;
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            foreach (var filter in t.SceneObject.GetComponents<ICanvasRaycastFilter>())
+            // Read in place: the pointer's hover raycasts every frame, and a copy of each object's filters would be garbage.
+            var components = t.SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
+                if (c.IsDestroyed || c is not ICanvasRaycastFilter filter) continue;
                 if (filter is Behaviour b && !b.Enabled) continue;
                 if (filter is CanvasGroup group)
                 {
