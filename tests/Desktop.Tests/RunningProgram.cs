@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Desktop.Tests;
@@ -10,19 +11,42 @@ internal sealed class RunningProgram : IDisposable
 {
     private readonly Process _process;
     private readonly string _home;
+    private readonly ConcurrentQueue<string> _console = new();
 
-    public RunningProgram(params string[] args)
+    public RunningProgram(params string[] args) : this(new Dictionary<string, string>(), args) { }
+
+    /// <summary>Starts the program with <paramref name="environment"/> added to the test's own.</summary>
+    public RunningProgram(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         _home = Path.Combine(Path.GetTempPath(), "shell-program-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_home);
         var start = ProgramRunner.StartInfo(args);
         // The persistent data folder lives under the user's local data folder.
         start.Environment["XDG_DATA_HOME"] = _home;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         _process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
-        _process.OutputDataReceived += static (_, _) => { };
-        _process.ErrorDataReceived += static (_, _) => { };
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is not null) _console.Enqueue(line);
+    }
+
+    /// <summary>The lines the program has printed so far, its output and its errors.</summary>
+    public IReadOnlyList<string> ConsoleLines() => _console.ToArray();
+
+    /// <summary>Ends the program and gives every line it printed, both streams read to their end.</summary>
+    public IReadOnlyList<string> StopAndReadConsole()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        // Without a time-out the wait also drains both redirected streams.
+        _process.WaitForExit();
+        return ConsoleLines();
     }
 
     /// <summary>The lines of the scripts' file logs so far.</summary>

@@ -70,6 +70,27 @@ public sealed class StageFittingWindowTests(PackedContent content) : IClassFixtu
         }
     }
 
+    // A square window leaves no room for the menu bar beside the dungeon panel: the bar reaches under the panel's
+    // lower corner, and the panel's list ends above it, so that no row of it hides behind the buttons; with the
+    // cut-outs too, which move both up.
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(Inset)]
+    public void In_a_square_window_the_dungeon_panels_list_ends_above_the_menu_bar(int inset)
+    {
+        using var demo = new DemoWindow(content, 720, 720, inset);
+        demo.Open("dungeon");
+        for (int i = 0; i < 10; i++) demo.Step();
+        var screen = SceneObject.Find("/DemoScreen(Clone)")!;
+        Camera? screenCamera = screen.GetComponent<Canvas>()!.WorldCamera;
+        var list = ScreenRects.Of((RectTransform)screen.Transform.Find("Panel/Scroll")!, screenCamera);
+        var bar = ScreenRects.Of((RectTransform)Shell.Presentation.UI.UIManager.Instance.HUDRoot!.Find("DemoMenu(Clone)")!,
+            Shell.Presentation.UI.UIManager.Instance.uiCamera);
+        Assert.True(bar.XMax > list.XMin, $"the bar {bar} reaches under the list {list}");
+        Assert.False(list.Overlaps(bar), $"the list {list} runs behind the menu bar {bar}");
+        Assert.True(list.Height > 300, $"the list keeps most of the window's height: {list}");
+    }
+
     private static int BrightPixels(Func<int, int, Color32> shot, int x0, int x1, int y0, int y1)
     {
         int bright = 0;

@@ -122,6 +122,30 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
         Assert.All(_server.Received, m => Assert.Equal(101, m.MessageId));
     }
 
+    // The on-screen log's lines that tell the player what to do, or answer what they did, are in Chinese like the
+    // rest of what the player reads.
+    [Fact]
+    public void The_on_screen_hints_for_the_player_are_in_Chinese()
+    {
+        StartDemo();
+        Assert.Contains("点击地面上的格子，走到那里", PyxDebug.mLines);
+
+        // A click on a wall: the marker cannot go there.
+        var texture = LevelMap()!.GetComponentInChildren<TileMeshSingleQuadBehaviour>()!.Texture!;
+        (int x, int y) wall = Cells().First(c => (Color32)texture.GetPixel(c.x * 16 + 8, c.y * 16 + 8) == DemoTiles.Wall);
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(new Vector3(wall.x + 0.5f, wall.y + 0.5f, 0f));
+        _input.MousePosition = new Vector2(screen.X, screen.Y);
+        _input.PressMouseButton(0);
+        _rt.Step();
+        _input.ReleaseMouseButton(0);
+        _rt.Step();
+        Assert.Contains($"走不到那里：{wall.x},{wall.y}", PyxDebug.mLines);
+
+        Click(MenuItem("effects"));
+        Click((RectTransform)UIManager.Instance.ContentRoot!.Find("EffectsStage(Clone)")!.Find("Guide")!);
+        Assert.Contains("引导：请按亮着的按钮", PyxDebug.mLines);
+    }
+
     [Fact]
     public void The_panels_new_level_button_replaces_the_level_through_its_Lua_listener()
     {
@@ -367,27 +391,18 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
     /// </summary>
     private void AssertTipClear(RectTransform button, Camera? camera, params RectTransform[] others)
     {
-        var area = ScreenRect(button, camera);
+        var area = ScreenRects.Of(button, camera);
         _input.MousePosition = new Vector2(area.XMin + 10, area.YMax - 8);
         for (int i = 0; i < 90; i++) _rt.Step(1f / 60f);
         var tip = UIManager.Instance.TooltipRoot!.GetComponentInChildren<UIDefaultTooltipView>();
         Assert.NotNull(tip);
         Assert.NotEqual("", tip.m_tooltipText!.text);
         Assert.Equal(1f, tip.GetComponent<CanvasGroup>()!.Alpha);
-        var shown = ScreenRect((RectTransform)tip.Transform, UIManager.Instance.uiCamera);
+        var shown = ScreenRects.Of((RectTransform)tip.Transform, UIManager.Instance.uiCamera);
         foreach (var covered in others.Prepend(button))
-            Assert.False(shown.Overlaps(ScreenRect(covered, camera)), $"the tip of {button.SceneObject.Name} at {shown} covers {covered.SceneObject.Name} at {ScreenRect(covered, camera)}");
+            Assert.False(shown.Overlaps(ScreenRects.Of(covered, camera)), $"the tip of {button.SceneObject.Name} at {shown} covers {covered.SceneObject.Name} at {ScreenRects.Of(covered, camera)}");
         _input.MousePosition = Vector2.Zero;
         _rt.Steps(30);
-    }
-
-    private static Rect ScreenRect(RectTransform rect, Camera? camera)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var a = RectTransformUtility.WorldToScreenPoint(camera, corners[0]);
-        var b = RectTransformUtility.WorldToScreenPoint(camera, corners[2]);
-        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using TestSupport;
+using DevHost.GameServer;
 using StbImageSharp;
 
 namespace Desktop.Tests;
@@ -52,5 +53,35 @@ public class WindowTests : IClassFixture<PackedContent>
         Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("AUDIO: Failed", StringComparison.Ordinal));
         Assert.InRange(lines.Count(l => l.Contains("no sound device", StringComparison.Ordinal)), 0, 1);
+    }
+
+    // A machine with ALSA but no capture device, whatever this one has: an empty ALSA configuration names no device,
+    // and OpenAL is held to its ALSA driver.
+    private static readonly Dictionary<string, string> NoMicrophone = new()
+    {
+        ["ALSA_CONFIG_PATH"] = "/dev/null",
+        ["ALSOFT_DRIVERS"] = "alsa",
+    };
+
+    // From content/uidemo/DemoMenu.json: the menu's buttons are 100 x 40, 106 apart, from (12, 8) above the
+    // bottom-left corner of the 1280 x 720 window; 语音 is the sixth.
+    private static readonly (int X, int Y) VoiceButton = (12 + 5 * 106 + 50, 720 - 8 - 20);
+
+    [WindowFact]
+    public void The_voice_button_without_a_microphone_prints_no_sound_library_errors()
+    {
+        using var server = GameServer.Start(0);
+        using var program = new RunningProgram(NoMicrophone, "--content", _content.Output, "--game-server", "127.0.0.1:" + server.Port);
+        using var x = new XTestInput();
+        Assert.True(program.WaitFor(() => program.LogLines().Any(l => l.Contains("menu: stage dungeon", StringComparison.Ordinal)), TimeSpan.FromSeconds(60)),
+            "the menu opened its first stage");
+
+        x.Click(VoiceButton.X, VoiceButton.Y);
+        Assert.True(program.WaitFor(() => program.ConsoleLines().Any(l => l.Contains("Microphone: no capture device", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)),
+            "the press looked for a microphone and said there is none");
+
+        var lines = program.StopAndReadConsole();
+        Assert.DoesNotContain(lines, l => l.StartsWith("AL lib", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
     }
 }

@@ -14,7 +14,7 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
 
     public IReadOnlyList<string> ListDevices()
     {
-        AlsaErrorSilencer.Install();
+        QuietLibraries();
         try
         {
             var names = ReadList(OpenAlNative.GetString(0, OpenAlNative.CaptureDeviceSpecifier));
@@ -36,7 +36,7 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
 
     public ICaptureDevice? Open(string device, int frequency, int bufferSamples)
     {
-        AlsaErrorSilencer.Install();
+        QuietLibraries();
         try
         {
             nint handle = OpenAlNative.CaptureOpenDevice(device.Length == 0 ? null : device, (uint)frequency,
@@ -49,6 +49,13 @@ public sealed unsafe class OpenAlCaptureBackend : ICaptureBackend
         {
             return null;
         }
+    }
+
+    // Both libraries print their own errors for a missing sound card; this backend reports the outcome instead.
+    private static void QuietLibraries()
+    {
+        AlsaErrorSilencer.Install();
+        OpenAlLogSilencer.Install();
     }
 
     private static bool CanOpen(string name)

@@ -38,7 +38,9 @@ internal static class GuiFontLabels
                 var v = verts[q + k];
                 s_vertices.Add(new ScreenVertex(origin + new Vector2(v.Position.X, v.Position.Y), new Vector2(v.Uv0.X, v.Uv0.Y), v.Color));
             }
-            s_indices.AddRange([first, first + 1, first + 2, first + 2, first + 3, first]);
+            // A span on the stack: handed to AddRange as a list it would be an array a glyph, every frame.
+            ReadOnlySpan<int> quad = [first, first + 1, first + 2, first + 2, first + 3, first];
+            s_indices.AddRange(quad);
         }
         if (s_indices.Count == 0) return;
         backend.BeginPass(new RenderPass(null, new Rect(0, 0, backend.Width, backend.Height), CameraClearFlags.Nothing, default));

@@ -57,4 +57,23 @@ public class GuiTests
         var draw = Assert.Single(scene.Backend.Passes.SelectMany(p => p.Draws), d => ReferenceEquals(d.Texture, font.Texture));
         Assert.Equal(5 * 6, draw.Indices.Length); // two Chinese glyphs and the three letters of "log"; the space has no area
     }
+
+    // The on-screen log draws its Chinese lines again every frame; an unchanged frame of them makes no garbage.
+    [Fact]
+    public void Drawing_the_same_Chinese_labels_again_allocates_nothing()
+    {
+        Assert.True(Font.TryGetDefault(out _), "the CJK font (fonts-wqy-microhei) is installed by the set-up");
+        using var scene = new RenderTestScene();
+        var style = new GuiStyle { FontSize = 20 };
+        void Frame()
+        {
+            Gui.Label(new Rect(0, 0, 640, 20), "点击地面上的格子，走到那里", style);
+            Gui.Label(new Rect(0, 20, 640, 20), "已连接服务器 127.0.0.1:7701", style);
+            scene.Render();
+        }
+        Frame();
+        Frame();
+
+        Assert.Equal(0, TestSupport.SteadyAllocation.Measure(() => { for (int i = 0; i < 10; i++) Frame(); }));
+    }
 }

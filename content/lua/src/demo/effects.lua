@@ -60,7 +60,7 @@ function Effects:Guide()
     mask.Color = Engine.Color(0, 0, 0, 0.75)
     mask.targetRectTransform = self:button("Gray").Transform
     self.mask = object
-    PyxDebug.Log("guide: press the highlighted button")
+    PyxDebug.Log("引导：请按亮着的按钮")
 end
 
 function Effects:endGuide()

@@ -7,11 +7,13 @@ Fit.__index = Fit
 -- 10 from the right).
 local MENU_TOP = 50
 local PANEL_LEFT = 330
+Fit.MENU_TOP, Fit.PANEL_LEFT = MENU_TOP, PANEL_LEFT
 
 -- The demo's canvases scale with the screen from 1280 x 720, matching width and height half each.
 local function canvasScale(width, height)
     return math.sqrt(width / 1280 * height / 720)
 end
+Fit.canvasScale = canvasScale
 
 local function clamp(value, low, high)
     if high < low then return low end

@@ -5,9 +5,13 @@ local Walker = require "demo.walker"
 local Link = require "demo.link"
 local sheet = require "demo.sheet"
 local Fit = require "demo.fit"
+local Menu = require "demo.menu"
 local log = PyxLib.Log.LoggerHelper
 
 local LEVEL_SIZE = 51
+-- The panel's list: 12 canvas units above the panel's bottom (content/uidemo/DemoScreen.json), which sits 10 above
+-- the window's; the menu bar starts 10 from the window's left.
+local LIST_BOTTOM, PANEL_BOTTOM, MENU_LEFT = 12, 10, 10
 
 local Scene = {}
 
@@ -28,7 +32,7 @@ function Scene:Start()
     self.shaker.PositionScale = Engine.Vector3(0.8, 0.8, 0)
     self:listenToPanel()
     log.Info("demo: level of " .. LEVEL_SIZE .. " x " .. LEVEL_SIZE .. " ready")
-    PyxDebug.Log("click a floor cell to walk there")
+    PyxDebug.Log("点击地面上的格子，走到那里")
 end
 
 -- The demo UI panel's buttons: a new level, and a clear on-screen log.
@@ -48,6 +52,22 @@ function Scene:listenToPanel()
     -- The emblem's Lua behaviour comes with the template; it binds when the emblem is first activated.
     self.emblem = panel.Transform:Find("Emblem").SceneObject
     self.emblem:SetActive(true)
+end
+
+-- A window too narrow for the menu bar beside the panel puts the bar under the panel's lower corner: the list
+-- then ends above the bar, so that no row hides behind its buttons.
+function Scene:fitList()
+    if IsNull(self.panel) or IsNull(Menu.bar) then return end
+    local width, height = Engine.Screen.Width, Engine.Screen.Height
+    local seen = width .. "x" .. height
+    if seen == self.listSeen then return end
+    self.listSeen = seen
+    local canvasWidth = width / Fit.canvasScale(width, height)
+    local menuRight = MENU_LEFT + Menu.bar.Transform.SizeDelta.X
+    local under = menuRight > canvasWidth - Fit.PANEL_LEFT
+    local list = self.panel.Transform:Find("Scroll")
+    local bottom = under and Fit.MENU_TOP - PANEL_BOTTOM + LIST_BOTTOM or LIST_BOTTOM
+    list.OffsetMin = Engine.Vector2(list.OffsetMin.X, bottom)
 end
 
 function Scene:newLevel()
@@ -73,6 +93,7 @@ function Scene:Update()
             log.Info("demo: walking to " .. x .. "," .. y)
         end
     end
+    self:fitList()
     local cell, step = self.walker:update(Engine.Time.DeltaTime)
     if cell then self.link:sendMove(cell.x, cell.y, step) end
 end

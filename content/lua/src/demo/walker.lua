@@ -14,7 +14,7 @@ end
 function Walker:goTo(x, y)
     local cells = self.level:path(self.at, { x = x, y = y })
     if cells == nil then
-        PyxDebug.Log("no path to", x, y)
+        PyxDebug.Log("走不到那里：" .. x .. "," .. y)
         return false
     end
     for _, c in ipairs(self.path) do self.level:draw(c.x, c.y) end
