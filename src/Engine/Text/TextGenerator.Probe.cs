@@ -152,12 +152,15 @@ public sealed partial class TextGenerator
 
     /// <summary>
     /// True when "\r\n" put in at <paramref name="at"/> reads as those two characters in the style there and changes
-    /// nothing else: no tag could span the place, no surrogate pair is split, and the character there is plain.
+    /// nothing else: no tag read could reach the place, no surrogate pair is split, and the character there is plain.
     /// </summary>
     private bool CanInsertInPlace(string text, int at)
     {
+        // A tag read from a '<' before the place ends at the first '>' after it, if one is near enough: a '>' between
+        // the last such '<' and the place keeps every read short of it.
         int from = Math.Max(0, at - RichTextParser.MaxTagLength - 2);
-        if (text.AsSpan(from, at - from).Contains('<')) return false;
+        int open = text.AsSpan(from, at - from).LastIndexOf('<');
+        if (open >= 0 && text.AsSpan(from + open + 1, at - from - open - 1).IndexOf('>') < 0) return false;
         if (char.IsLowSurrogate(text[at]) || (at > 0 && char.IsHighSurrogate(text[at - 1]))) return false;
         return _styled[at].Kind is not CharKind.Quad;
     }

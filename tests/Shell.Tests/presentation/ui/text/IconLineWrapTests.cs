@@ -15,7 +15,7 @@ public sealed class IconLineWrapTests : TextTestBed
     [
         "地牢深处", "的勇者", "举起", "长剑", "，", "。", "「", "」", "（宝箱）", "Deep ", "in the ", "hero ", "lifts", " ", "  ", "\t",
         "\n", "\r\n", "<b>", "</b>", "<i>", "</i>", "<color=#ff4040>", "</color>", "<size=30>", "</size>", "<quad size=12 width=2/>",
-        "<material=x>", "</material>", "<", ">", "a<b", "😀", "\ud83d", "\ude00", "\u00A0", "!", "...", "%",
+        "<material=x>", "</material>", "<", ">", "a<b", "<size=20", "<material=y", "<b", "<quad size=9", "😀", "\ud83d", "\ude00", "\u00A0", "!", "...", "%",
     ];
 
     public static TheoryData<int> Seeds()
