@@ -7,6 +7,7 @@ public sealed partial class TextGenerator
 {
     private BreakState[]? _breakStates;
     private bool _probing;
+    private readonly StyledChar[] _lineBreakPair = new StyledChar[2];
     private string _probeText = "";
     private TextGenerationSettings _probeSettings;
     private int _probeFitting;
@@ -125,13 +126,9 @@ public sealed partial class TextGenerator
         BreakOn(int.MaxValue, at);
         int n = _styled.Count;
         var style = _styled[at];
-        var cr = style;
-        cr.Kind = CharKind.Hidden;
-        cr.Codepoint = '\r';
-        var lf = style;
-        lf.Kind = CharKind.LineBreak;
-        lf.Codepoint = '\n';
-        _styled.InsertRange(at, [cr, lf]);
+        _lineBreakPair[0] = style with { Kind = CharKind.Hidden, Codepoint = '\r' };
+        _lineBreakPair[1] = style with { Kind = CharKind.LineBreak, Codepoint = '\n' };
+        _styled.InsertRange(at, _lineBreakPair);
         EnsureMeasureRoom(n + 2);
         Array.Copy(_advances, at, _advances, at + 2, n - at);
         _advances[at] = _advances[at + 1] = 0;
