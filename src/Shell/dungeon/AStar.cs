@@ -183,7 +183,22 @@ public static class AStar
         open.Clear();
         search.Expanded = expanded;
         WriteBack(grid, search, order, openMark);
-        return found ? RetracePath(start, target) : null;
+        return found ? Retrace(grid, search, startIndex, targetIndex) : null;
+    }
+
+    // RetracePath over the cells' parent indices, which hold what the write-back just left on the nodes.
+    private static List<Node> Retrace(AStarGrid grid, SearchCells search, int startIndex, int targetIndex)
+    {
+        var cells = search.Cells;
+        var nodes = grid.NodeArray;
+        int count = 0;
+        for (int i = targetIndex; i != startIndex; i = cells[i].Parent) count++;
+        var path = new List<Node>(count);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(path, count);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path);
+        int m = targetIndex;
+        for (int k = count - 1; k >= 0; k--, m = cells[m].Parent) span[k] = nodes[m];
+        return path;
     }
 
     // Leaves gCost, hCost and parent on every node the search reached, as the search over the nodes themselves
