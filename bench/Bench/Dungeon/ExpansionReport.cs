@@ -6,8 +6,8 @@ namespace Bench.Dungeon;
 /// <summary>Prints, once per scenario, the nodes each search expands and checks that the path lengths agree.</summary>
 internal static class ExpansionReport
 {
-    private static readonly FieldInfo ClosedField = typeof(Node).GetField("Closed", BindingFlags.NonPublic | BindingFlags.Instance)!;
-    private static readonly FieldInfo StampField = typeof(Node).GetField("SearchStamp", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    // The grid's search bookkeeping, which counts the cells its last search closed.
+    private static readonly PropertyInfo SearchProperty = typeof(AStarGrid).GetProperty("Search", BindingFlags.NonPublic | BindingFlags.Instance)!;
 
     public static void Print(GridScenario s, AStarGrid grid, QuikGraphGrid quik, TextbookAStar floor)
     {
@@ -16,9 +16,8 @@ internal static class ExpansionReport
         foreach (var (a, b) in s.Pairs)
         {
             int shellSteps = AStar.FindPath(nodes[a], nodes[b], grid)?.Count ?? -1;
-            int stamp = (int)StampField.GetValue(nodes[a])!;
-            foreach (var n in nodes)
-                if ((int)StampField.GetValue(n)! == stamp && (bool)ClosedField.GetValue(n)!) shellExpanded++;
+            var search = SearchProperty.GetValue(grid)!;
+            shellExpanded += (int)search.GetType().GetProperty("Expanded")!.GetValue(search)!;
             int floorSteps = floor.Find(a, b);
             floorExpanded += floor.Expanded;
             int quikSteps = quik.Find(a, b);

@@ -8,9 +8,9 @@ using RichUI;
 namespace Bench.UI;
 
 /// <summary>
-/// One mesh rebuild of a 2,000-character paragraph in a tagged rich text beside the same text untagged in the same
-/// component: one sentence in five tagged (an icon, a shadow, an outline, a gradient and an underline), and every
-/// sentence tagged so.
+/// One mesh rebuild of a paragraph in a tagged rich text beside the same text untagged in the same component: one
+/// sentence in five tagged (an icon, a shadow, an outline, a gradient and an underline), and every sentence tagged so.
+/// The paragraph shows 252, 2,000 or 4,000 characters (12, 96 or 191 sentences), so a cost that grows with the text shows.
 /// </summary>
 [MemoryDiagnoser]
 public class TaggedParagraphBench
@@ -19,6 +19,10 @@ public class TaggedParagraphBench
     private RichText? _tagged;
     private RichText? _plain;
     private RichText? _dense;
+
+    /// <summary>Characters the paragraph shows, at least.</summary>
+    [Params(252, 2000, 4000)]
+    public int Shown { get; set; } = 2000;
 
     [GlobalSetup]
     public void Setup()
@@ -32,16 +36,16 @@ public class TaggedParagraphBench
         const string tagged = "<material=shadow c=#00000080>地牢深处</material>的勇者<icon name=coin/>举起<material=outline x=1 y=1>长剑</material>，"
             + "<material=gradient from=#FFD700 to=#FF4040>宝箱</material>在<material=underline event=open args=1>火光中闪烁</material>。";
         const string plain = "地牢深处的勇者举起长剑，宝箱在火光中闪烁。";
-        _dense = Make(canvas, Paragraph(_ => tagged, plain.Length), sprite);
-        _tagged = Make(canvas, Paragraph(n => n % 5 == 0 ? tagged : plain, plain.Length), sprite);
-        _plain = Make(canvas, Paragraph(_ => plain, plain.Length), sprite);
+        _dense = Make(canvas, Paragraph(_ => tagged, plain.Length, Shown), sprite);
+        _tagged = Make(canvas, Paragraph(n => n % 5 == 0 ? tagged : plain, plain.Length, Shown), sprite);
+        _plain = Make(canvas, Paragraph(_ => plain, plain.Length, Shown), sprite);
     }
 
-    /// <summary>Sentences until the shown text holds 2,000 characters.</summary>
-    private static string Paragraph(Func<int, string> sentence, int shownLength)
+    /// <summary>Sentences until the shown text holds <paramref name="length"/> characters.</summary>
+    private static string Paragraph(Func<int, string> sentence, int shownLength, int length)
     {
         var sb = new StringBuilder();
-        for (int n = 0, shown = 0; shown < 2000; n++, shown += shownLength) sb.Append(sentence(n));
+        for (int n = 0, shown = 0; shown < length; n++, shown += shownLength) sb.Append(sentence(n));
         return sb.ToString();
     }
 

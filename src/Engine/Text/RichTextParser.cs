@@ -10,7 +10,7 @@ namespace Engine;
 internal static class RichTextParser
 {
     // Tags longer than this are not looked for: a stray '<' must not make every later '>' a candidate.
-    private const int MaxTagLength = 256;
+    internal const int MaxTagLength = 256;
 
     private enum TagKind : byte { Bold, Italic, Color, Size, Material, Quad }
 

@@ -22,32 +22,71 @@ public sealed partial class TextGenerator
     // Opening brackets and quotes that must not end a line, so no break is made after them.
     private const string NoBreakAfter = "（「『【《〈〔［｛“‘([{";
 
-    /// <summary>Breaks <see cref="_styled"/> into <see cref="_lines"/> for the width (no wrapping when infinite).</summary>
+    /// <summary>The line breaker's state before a character: enough to go on from there.</summary>
+    private struct BreakState
+    {
+        // BreakAt: where the next line would start if this one broke now; PriorBreak: the opportunity before it.
+        public int LineStart;
+        public int BreakAt;
+        public int PriorBreak;
+        public bool AfterOpening;
+        public float X;
+    }
+
+    private BreakState _break;
+    private int _breakNext;
+    private float _maxWidth;
+
+    /// <summary>Breaks <see cref="_styled"/> into <see cref="_lineSpans"/> for the width (no wrapping when infinite).</summary>
     private void BreakLines(float maxWidth)
     {
+        StartBreaking(maxWidth);
+        BreakOn(int.MaxValue, int.MaxValue);
+    }
+
+    private void StartBreaking(float maxWidth)
+    {
         _lineSpans.Clear();
+        _lineAddedAt.Clear();
+        _maxWidth = maxWidth;
+        _break = new BreakState { BreakAt = -1, PriorBreak = -1 };
+        _breakNext = 0;
+    }
+
+    /// <summary>
+    /// Goes on breaking until <paramref name="lines"/> lines are made, the character at <paramref name="position"/>
+    /// is reached or the text ends; while probing, keeps the state before each character.
+    /// </summary>
+    private void BreakOn(int lines, int position)
+    {
         int n = _styled.Count;
-        // breakAt: where the next line would start if this one broke now; priorBreak: the opportunity before it.
-        int lineStart = 0, breakAt = -1, priorBreak = -1;
-        bool afterOpening = false;
-        float x = 0;
-        for (int k = 0; k < n; k++)
+        var st = _break;
+        int k = _breakNext;
+        var states = _probing ? _breakStates : null;
+        for (; ; k++)
         {
+            if (states is not null && k <= n) states[k] = st;
+            if (k > n || _lineSpans.Count >= lines || k >= position) break;
+            if (k == n)
+            {
+                AddLine(st.LineStart, n, st.X, k);
+                continue;
+            }
             var c = _styled[k];
             if (c.Kind == CharKind.LineBreak)
             {
-                AddLine(lineStart, k + 1, x);
-                lineStart = k + 1;
-                x = 0;
-                breakAt = priorBreak = -1;
-                afterOpening = false;
+                AddLine(st.LineStart, k + 1, st.X, k);
+                st.LineStart = k + 1;
+                st.X = 0;
+                st.BreakAt = st.PriorBreak = -1;
+                st.AfterOpening = false;
                 continue;
             }
             float advance = _advances[k];
             if (c.Kind == CharKind.Space)
             {
-                x += advance;
-                (priorBreak, breakAt) = (breakAt, k + 1);
+                st.X += advance;
+                (st.PriorBreak, st.BreakAt) = (st.BreakAt, k + 1);
                 continue;
             }
             if (c.Kind == CharKind.Hidden) continue;
@@ -56,26 +95,26 @@ public sealed partial class TextGenerator
             bool opening = IsNoBreakAfter(c.Codepoint);
             if (IsNoBreakBefore(c.Codepoint))
             {
-                if (breakAt == k) breakAt = priorBreak;
+                if (st.BreakAt == k) st.BreakAt = st.PriorBreak;
             }
-            else if (ideographic && k > lineStart && breakAt != k && !afterOpening)
+            else if (ideographic && k > st.LineStart && st.BreakAt != k && !st.AfterOpening)
             {
-                (priorBreak, breakAt) = (breakAt, k);
+                (st.PriorBreak, st.BreakAt) = (st.BreakAt, k);
             }
-            if (x + advance > maxWidth && x > 0)
+            if (st.X + advance > _maxWidth && st.X > 0)
             {
-                int end = breakAt > lineStart ? breakAt : k;
-                AddLine(lineStart, end, TrimmedWidth(lineStart, end));
-                lineStart = end;
-                x = _prefix[k] - _prefix[end];
-                breakAt = priorBreak = -1;
+                int end = st.BreakAt > st.LineStart ? st.BreakAt : k;
+                AddLine(st.LineStart, end, TrimmedWidth(st.LineStart, end), k);
+                st.LineStart = end;
+                st.X = _prefix[k] - _prefix[end];
+                st.BreakAt = st.PriorBreak = -1;
             }
-            x += advance;
-            if (ideographic && !opening) (priorBreak, breakAt) = (breakAt, k + 1);
-            afterOpening = opening;
+            st.X += advance;
+            if (ideographic && !opening) (st.PriorBreak, st.BreakAt) = (st.BreakAt, k + 1);
+            st.AfterOpening = opening;
         }
-        AddLine(lineStart, n, x);
-        PlaceLines();
+        _break = st;
+        _breakNext = k;
     }
 
     /// <summary>Width of [start, end) without the spaces it ends with (they hang past a wrapped line's end).</summary>
@@ -86,7 +125,8 @@ public sealed partial class TextGenerator
         return _prefix[last] - _prefix[start];
     }
 
-    private void AddLine(int start, int end, float width)
+    /// <summary>Adds the line made while reading the character at <paramref name="madeAt"/>, below the one before.</summary>
+    private void AddLine(int start, int end, float width, int madeAt)
     {
         var line = new LineSpan { Start = start, End = end, Width = width };
         bool any = false;
@@ -99,7 +139,10 @@ public sealed partial class TextGenerator
         }
         // An empty line is as tall as the text at the point where it stands.
         if (!any) Include(ref line, start < _styled.Count ? _styled[start] : _baseStyle);
+        // Every line after the first is one line height (times the spacing) below the previous.
+        if (_lineSpans.Count > 0) line.Top = _lineSpans[^1].Top - _lineSpans[^1].Height * _lineSpacing;
         _lineSpans.Add(line);
+        _lineAddedAt.Add(madeAt);
     }
 
     private void Include(ref LineSpan line, in StyledChar c)
@@ -110,19 +153,6 @@ public sealed partial class TextGenerator
         line.Gap = MathF.Max(line.Gap, m.LineGap);
         // A quad stands on the baseline.
         if (c.Kind == CharKind.Quad) line.Ascent = MathF.Max(line.Ascent, c.QuadHeight);
-    }
-
-    /// <summary>Gives each line its top: every line after the first is one line height (times the spacing) below the previous.</summary>
-    private void PlaceLines()
-    {
-        float top = 0;
-        for (int l = 0; l < _lineSpans.Count; l++)
-        {
-            var line = _lineSpans[l];
-            if (l > 0) top -= _lineSpans[l - 1].Height * _lineSpacing;
-            line.Top = top;
-            _lineSpans[l] = line;
-        }
     }
 
     /// <summary>Height of lines [0, count).</summary>

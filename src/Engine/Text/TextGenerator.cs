@@ -20,6 +20,7 @@ public sealed partial class TextGenerator
     private readonly List<UILineInfo> _lines = new();
     private readonly List<StyledChar> _styled = new();
     private readonly List<LineSpan> _lineSpans = new();
+    private readonly List<int> _lineAddedAt = new();
     private readonly HashSet<GlyphKey> _keys = new();
     private float[] _advances = [];
     private float[] _prefix = [0];
@@ -128,6 +129,16 @@ public sealed partial class TextGenerator
     /// <summary>Styles the characters, puts their glyphs in the atlas, measures them and breaks the lines.</summary>
     private void Prepare(string text, in TextGenerationSettings s, bool wrap)
     {
+        PrepareChars(text, s);
+        _probing = false;
+        float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
+        bool wraps = wrap && s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.GenerationExtents.X > 0;
+        BreakLines(wraps ? s.GenerationExtents.X * scale : float.PositiveInfinity);
+    }
+
+    /// <summary>Styles the characters, puts their glyphs in the atlas and measures them.</summary>
+    private void PrepareChars(string text, in TextGenerationSettings s)
+    {
         _font = s.Font!;
         float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
         _lineSpacing = float.IsFinite(s.LineSpacing) ? s.LineSpacing : 1f;
@@ -159,9 +170,6 @@ public sealed partial class TextGenerator
             _advances[k] = Advance(_styled[k], text[k]);
             _prefix[k + 1] = _prefix[k] + _advances[k];
         }
-
-        bool wraps = wrap && s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.GenerationExtents.X > 0;
-        BreakLines(wraps ? s.GenerationExtents.X * scale : float.PositiveInfinity);
     }
 
     private float Advance(in StyledChar c, char source)
@@ -192,13 +200,7 @@ public sealed partial class TextGenerator
         float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
         float width = MathF.Max(0, s.GenerationExtents.X * scale), height = MathF.Max(0, s.GenerationExtents.Y * scale);
 
-        int kept = _lineSpans.Count;
-        if (s.VerticalOverflow == VerticalWrapMode.Truncate)
-        {
-            // Only lines that fit wholly are kept (a little slack for rounding).
-            kept = 0;
-            while (kept < _lineSpans.Count && BlockHeight(kept + 1) <= height + 0.01f) kept++;
-        }
+        int kept = KeptLines(s, height);
 
         int column = (int)s.TextAnchor % 3, row = (int)s.TextAnchor / 3;
         float left = -s.Pivot.X * width;
@@ -224,6 +226,21 @@ public sealed partial class TextGenerator
         _chars.Add(new UICharInfo(new Vector2(pen.X, pen.Y), 0));
         AddQuad(pen, pen, pen, pen, default, default, _baseStyle.Color);
     }
+
+    /// <summary>Lines that are generated: all, or under truncation those that fit wholly.</summary>
+    private int KeptLines(in TextGenerationSettings s, float height)
+    {
+        int kept = _lineSpans.Count;
+        if (s.VerticalOverflow == VerticalWrapMode.Truncate)
+        {
+            kept = 0;
+            while (kept < _lineSpans.Count && LineFits(kept, height)) kept++;
+        }
+        return kept;
+    }
+
+    // A little slack for rounding.
+    private bool LineFits(int line, float height) => BlockHeight(line + 1) <= height + 0.01f;
 
     private void EmitChar(in StyledChar c, Vector2 pen, float advance)
     {

@@ -84,9 +84,10 @@ public static class AStar
 
     /// <summary>
     /// One search. The open set is a heap keyed by (fCost, hCost, insertion order) and membership is a per-search
-    /// stamp on each node, which expands nodes, writes gCost, hCost and parent, and breaks ties exactly as a
-    /// linear scan of insertion-ordered open and closed lists would. The start's gCost is reset to 0 so that
-    /// costs do not grow from one search to the next.
+    /// mark, which expands nodes, writes gCost, hCost and parent, and breaks ties exactly as a linear scan of
+    /// insertion-ordered open and closed lists would. The start's gCost is reset to 0 so that costs do not grow
+    /// from one search to the next. The search runs on the grid's flat cells and writes gCost, hCost and parent
+    /// back to the nodes it reached before it returns.
     /// </summary>
     [LuaHidden]
     public static List<Node>? _FindPath(Node start, Node target, AStarGrid grid)
@@ -98,65 +99,143 @@ public static class AStar
         target.parent = null;
         start.gCost = 0;
 
-        int stamp = grid.NextSearchStamp();
-        var open = grid.Open;
+        var search = grid.Search;
+        var cells = search.Cells;
+        var reached = search.Reached;
+        var open = search.Open;
+        var kinds = grid.Kinds;
+        int openMark = search.NextOpenMark(), closedMark = openMark + 1;
+        int startIndex = start.Index, targetIndex = target.Index;
         open.Clear();
-        int order = 0;
-        start.SearchStamp = stamp;
-        start.Closed = false;
-        start.OpenOrder = order++;
-        open.Push(start);
+        ref var startCell = ref cells[startIndex];
+        startCell.G = 0;
+        startCell.Parent = -1;
+        startCell.Mark = openMark;
+        startCell.Order = 0;
+        reached[0] = startIndex;
+        int order = 1;
+        open.Push(startIndex);
 
         int sizeX = grid.sizeX, sizeY = grid.sizeY, flipY = grid.flipY;
-        bool excepts = grid.HasExcepts;
-        try
+        bool excepts = grid.HasExcepts, estimates = grid.HasEstimates;
+        // The estimate to the target (GetEstimate(n, target)) is the same for every node of one kind.
+        int tx = target.x, ty = target.y;
+        var targetKind = kinds[targetIndex];
+        bool targetTakesAnyKind = targetKind == MetaType.Sea && grid.IsBoatCell(tx, ty);
+        bool targetEstimated = grid.TryGetEstimate(tx, ty, out int targetEstimate);
+        bool found = false;
+        int expanded = 0;
+        while (open.Count > 0)
         {
-            while (open.Count > 0)
+            int current = open.Pop();
+            ref var cur = ref cells[current];
+            cur.Mark = closedMark;
+            expanded++;
+            if (current == targetIndex)
             {
-                var current = open.Pop();
-                current.Closed = true;
-                if (ReferenceEquals(current, target)) return RetracePath(start, target);
+                found = true;
+                break;
+            }
+            var curKind = kinds[current];
+            int curG = cur.G;
+            int cy = current / sizeX, cx = current - cy * sizeX;
 
-                for (int d = 0; d < 4; d++)
+            for (int d = 0; d < 4; d++)
+            {
+                // The neighbour order of GetConnections: (-1, 0), (0, -1), (0, 1), (1, 0), vertical times flipY.
+                int nx = cx + (d == 0 ? -1 : d == 3 ? 1 : 0);
+                int ny = cy + (d == 1 ? -flipY : d == 2 ? flipY : 0);
+                if ((uint)nx >= (uint)sizeX || (uint)ny >= (uint)sizeY) continue;
+                if (excepts && grid.IsExcept(nx, ny)) continue;
+                // The step rule (Walkable) on the compact kind table.
+                int ni = nx + ny * sizeX;
+                var kind = kinds[ni];
+                if (kind == MetaType.Block) continue;
+                if (kind == MetaType.Sea && curKind != MetaType.Sea && !grid.BoatVisibleAt(nx, ny)) continue;
+                ref var cell = ref cells[ni];
+                if (cell.Mark == closedMark) continue;
+                bool seen = cell.Mark == openMark;
+
+                // GetEstimate(current, n) plus n's cost, which is 0 for the non-Block kinds that get here.
+                int step;
+                if (curKind != kind && !(kind == MetaType.Sea && grid.IsBoatCell(nx, ny))) step = KindChangeCost;
+                else if (!estimates || !grid.TryGetEstimate(nx, ny, out step)) step = 1;
+                int g = curG + step;
+                if (seen && g >= cell.G) continue;
+                cell.G = g;
+                cell.H = kind != targetKind && !targetTakesAnyKind ? KindChangeCost
+                    : targetEstimated ? targetEstimate
+                    : Math.Abs(nx - tx) + Math.Abs(ny - ty);
+                cell.Parent = current;
+                if (seen)
                 {
-                    // The neighbour order of GetConnections: (-1, 0), (0, -1), (0, 1), (1, 0), vertical times flipY.
-                    int nx = current.x + (d == 0 ? -1 : d == 3 ? 1 : 0);
-                    int ny = current.y + (d == 1 ? -flipY : d == 2 ? flipY : 0);
-                    if ((uint)nx >= (uint)sizeX || (uint)ny >= (uint)sizeY) continue;
-                    if (excepts && grid.IsExcept(nx, ny)) continue;
-                    // The step rule (Walkable) on the compact kind table: refused steps never load their node.
-                    int ni = nx + ny * sizeX;
-                    var kind = grid.KindAt(ni);
-                    if (kind == MetaType.Block) continue;
-                    if (kind == MetaType.Sea && current.Meta != MetaType.Sea && !grid.BoatVisibleAt(nx, ny)) continue;
-                    var n = grid.NodeAt(ni);
-                    bool seen = n.SearchStamp == stamp;
-                    if (seen && n.Closed) continue;
-
-                    int g = current.gCost + GetEstimate(current, n, grid) + n.cost;
-                    if (seen && g >= n.gCost) continue;
-                    n.gCost = g;
-                    n.hCost = GetEstimate(n, target, grid);
-                    n.parent = current;
-                    if (seen)
-                    {
-                        open.Update(n);
-                    }
-                    else
-                    {
-                        n.SearchStamp = stamp;
-                        n.Closed = false;
-                        n.OpenOrder = order++;
-                        open.Push(n);
-                    }
+                    open.Decreased(ni);
+                }
+                else
+                {
+                    cell.Mark = openMark;
+                    cell.Order = order;
+                    reached[order++] = ni;
+                    open.Push(ni);
                 }
             }
-            return null;
         }
-        finally
+        open.Clear();
+        search.Expanded = expanded;
+        WriteBack(grid, search, order, openMark);
+        return found ? Retrace(grid, search, startIndex, targetIndex) : null;
+    }
+
+    // RetracePath over the cells' parent indices, which hold what the write-back just left on the nodes.
+    private static List<Node> Retrace(AStarGrid grid, SearchCells search, int startIndex, int targetIndex)
+    {
+        var cells = search.Cells;
+        var nodes = grid.NodeArray;
+        int count = 0;
+        for (int i = targetIndex; i != startIndex; i = cells[i].Parent) count++;
+        var path = new List<Node>(count);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(path, count);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path);
+        int m = targetIndex;
+        for (int k = count - 1; k >= 0; k--, m = cells[m].Parent) span[k] = nodes[m];
+        return path;
+    }
+
+    // Leaves gCost, hCost and parent on every node the search reached, as the search over the nodes themselves
+    // would; the start keeps its hCost. A search that reached much of the grid is written back in index order,
+    // which walks the nodes in the order they lie in memory.
+    private static void WriteBack(AStarGrid grid, SearchCells search, int reachedCount, int openMark)
+    {
+        var nodes = grid.NodeArray;
+        var cells = search.Cells;
+        int startIndex = search.Reached[0];
+        if (reachedCount > nodes.Length / 8)
         {
-            open.Clear();
+            int closedMark = openMark + 1;
+            for (int i = 0; i < cells.Length; i++)
+            {
+                ref var c = ref cells[i];
+                if (c.Mark != openMark && c.Mark != closedMark) continue;
+                WriteBack(nodes[i], ref c, nodes, i == startIndex);
+            }
         }
+        else
+        {
+            var reached = search.Reached;
+            for (int k = 0; k < reachedCount; k++)
+            {
+                int i = reached[k];
+                WriteBack(nodes[i], ref cells[i], nodes, k == 0);
+            }
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void WriteBack(Node n, ref SearchCells.Cell c, Node[] nodes, bool isStart)
+    {
+        n.gCost = c.G;
+        if (!isStart) n.hCost = c.H;
+        n.parent = c.Parent < 0 ? null : nodes[c.Parent];
     }
 
     /// <summary>The nodes from end back along the parents to start (excluded), reversed; empty when start is end.</summary>

@@ -31,8 +31,7 @@ public partial class AStarGrid
     // The nodes' kinds in one compact table, so the search rejects blocked and closed-off neighbours without
     // touching their nodes; kept in step by Node.SetWalkable.
     private readonly MetaType[] _kinds;
-    private readonly OpenHeap _open = new();
-    private int _searchStamp;
+    private SearchCells? _search;
 
     /// <summary>A grid of a dungeon level: Empty and Wall cells are Block, the rest None; flipY -1.</summary>
     public AStarGrid(Grid<TileType> grid)
@@ -117,6 +116,10 @@ public partial class AStarGrid
 
     internal MetaType KindAt(int index) => _kinds[index];
 
+    internal MetaType[] Kinds => _kinds;
+
+    internal Node[] NodeArray => _nodeArray;
+
     internal void KindChanged(int index, MetaType kind) => _kinds[index] = kind;
 
     private (Node[] Nodes, MetaType[] Kinds) Adopt(List<Node> list)
@@ -165,6 +168,8 @@ public partial class AStarGrid
 
     internal bool HasExcepts => exceptList is { Count: > 0 };
 
+    internal bool HasEstimates => estimates is { Count: > 0 };
+
     internal bool IsBoatCell(int x, int y) => x == boatx && y == boaty;
 
     internal bool BoatVisibleAt(int x, int y) => boatVisible && x == boatx && y == boaty;
@@ -179,16 +184,6 @@ public partial class AStarGrid
 
     // Search state
 
-    internal OpenHeap Open => _open;
-
-    /// <summary>A stamp no node of this grid carries yet.</summary>
-    internal int NextSearchStamp()
-    {
-        if (_searchStamp == int.MaxValue)
-        {
-            foreach (var n in nodes) n.SearchStamp = 0;
-            _searchStamp = 0;
-        }
-        return ++_searchStamp;
-    }
+    /// <summary>The flat search bookkeeping, made at the first search.</summary>
+    internal SearchCells Search => _search ??= new SearchCells(_nodeArray.Length);
 }

@@ -17,13 +17,6 @@ public class Node
     /// <summary>Estimate to the target, as left by the last search that reached this node.</summary>
     public int hCost;
 
-    // Search bookkeeping: the stamp of the last search that opened this node, whether that search closed it,
-    // its place in the open heap and its insertion order there.
-    internal int SearchStamp;
-    internal bool Closed;
-    internal int HeapIndex;
-    internal int OpenOrder;
-
     // The grid whose compact kind table mirrors this node's kind, and the node's index there.
     internal AStarGrid? Owner;
     internal int Index;

@@ -1,94 +1,88 @@
 namespace Shell.Dungeon;
 
 /// <summary>
-/// The search's open set: a binary min-heap of nodes keyed by (fCost, hCost, insertion order), which picks
-/// exactly the node a linear scan of an insertion-ordered open list would pick. Nodes carry their heap index.
+/// The search's open set: a binary min-heap of cell indices keyed by (fCost, hCost, insertion order), which picks
+/// exactly the node a linear scan of an insertion-ordered open list would pick. Cells carry their heap index.
 /// </summary>
 internal sealed class OpenHeap
 {
-    private Node[] _items = new Node[64];
+    private readonly SearchCells.Cell[] _cells;
+    private readonly int[] _items;
     private int _count;
+
+    public OpenHeap(SearchCells.Cell[] cells, int capacity)
+    {
+        _cells = cells;
+        _items = new int[Math.Max(1, capacity)];
+    }
 
     public int Count => _count;
 
-    public void Clear()
+    public void Clear() => _count = 0;
+
+    public void Push(int n)
     {
-        Array.Clear(_items, 0, _count);
-        _count = 0;
+        _items[_count] = n;
+        SiftUp(_count++, n);
     }
 
-    public void Push(Node n)
+    public int Pop()
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        n.HeapIndex = _count;
-        _items[_count++] = n;
-        SiftUp(n.HeapIndex);
-    }
-
-    public Node Pop()
-    {
-        var top = _items[0];
-        var last = _items[--_count];
-        _items[_count] = null!;
-        if (_count > 0)
-        {
-            _items[0] = last;
-            last.HeapIndex = 0;
-            SiftDown(0);
-        }
+        var items = _items;
+        int top = items[0];
+        int last = items[--_count];
+        if (_count > 0) SiftDown(last);
         return top;
     }
 
-    /// <summary>Restores the order after the node's costs changed (in either direction).</summary>
-    public void Update(Node n)
-    {
-        int i = n.HeapIndex;
-        SiftUp(i);
-        if (n.HeapIndex == i) SiftDown(i);
-    }
+    /// <summary>Restores the order after the cell's costs fell.</summary>
+    public void Decreased(int n) => SiftUp(_cells[n].HeapIndex, n);
 
-    private static bool Less(Node a, Node b)
+    private bool Less(int a, int b)
     {
-        int fa = a.gCost + a.hCost, fb = b.gCost + b.hCost;
+        ref var ca = ref _cells[a];
+        ref var cb = ref _cells[b];
+        int fa = ca.G + ca.H, fb = cb.G + cb.H;
         if (fa != fb) return fa < fb;
-        if (a.hCost != b.hCost) return a.hCost < b.hCost;
-        return a.OpenOrder < b.OpenOrder;
+        if (ca.H != cb.H) return ca.H < cb.H;
+        return ca.Order < cb.Order;
     }
 
-    private void SiftUp(int i)
+    private void SiftUp(int i, int n)
     {
         var items = _items;
-        var n = items[i];
+        var cells = _cells;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            var parent = items[p];
+            int parent = items[p];
             if (!Less(n, parent)) break;
             items[i] = parent;
-            parent.HeapIndex = i;
+            cells[parent].HeapIndex = i;
             i = p;
         }
         items[i] = n;
-        n.HeapIndex = i;
+        cells[n].HeapIndex = i;
     }
 
-    private void SiftDown(int i)
+    // Places n, taken from the end, starting at the root.
+    private void SiftDown(int n)
     {
         var items = _items;
-        var n = items[i];
-        int count = _count;
+        var cells = _cells;
+        int count = _count, i = 0;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= count) break;
             if (c + 1 < count && Less(items[c + 1], items[c])) c++;
-            var child = items[c];
+            int child = items[c];
             if (!Less(child, n)) break;
             items[i] = child;
-            child.HeapIndex = i;
+            cells[child].HeapIndex = i;
             i = c;
         }
         items[i] = n;
-        n.HeapIndex = i;
+        cells[n].HeapIndex = i;
     }
 }

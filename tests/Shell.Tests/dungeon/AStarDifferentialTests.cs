@@ -52,6 +52,20 @@ public class AStarDifferentialTests
         }
     }
 
+    [Fact]
+    public void SearchesThatReachLittleOrAllOfALargeGridLeaveWhatTheListFormLeaves()
+    {
+        // A near target reaches a handful of nodes; a walled-in one makes the search reach every open node.
+        var metas = new MetaType[60 * 60];
+        int c = 30 + 30 * 60;
+        foreach (int d in new[] { -61, -60, -59, -1, 1, 59, 60, 61 }) metas[c + d] = MetaType.Block;
+        var grid = new AStarGrid(60, 60, metas);
+        var nodes = grid.GetNodes();
+        CompareOneSearch(grid, nodes[5 + 5 * 60], nodes[7 + 6 * 60], "near target");
+        CompareOneSearch(grid, nodes[0], nodes[c], "walled-in target");
+        CompareOneSearch(grid, nodes[3], nodes[4], "near target after an exhaustive search");
+    }
+
     private static void CompareOneSearch(AStarGrid grid, Node start, Node target, string where)
     {
         var nodes = grid.GetNodes();

@@ -89,18 +89,8 @@ public partial class RichText
         var settings = GetGenerationSettings(rect.Size);
         var generator = CachedTextGenerator;
         float unitsPerPixel = 1f / PixelsPerUnit;
-        generator.Populate(text, settings);
+        text = IconLineWrap.Apply(generator, text, settings, icons, rect.XMax, unitsPerPixel);
         int limit = generator.VertexCount - 4;
-        for (int k = 0; k < icons.Count; k++)
-        {
-            int j = Math.Min(icons[k].vertice + icons[k].vlength, limit) - 2;
-            if (j < 0 || generator.Verts[j].Position.X * unitsPerPixel <= rect.XMax) continue;
-            int at = icons[k].vertice / 4;
-            text = text.Insert(at, "\r\n");
-            for (int m = k; m < icons.Count; m++) icons[m].vertice += 8;
-            generator.Populate(text, settings);
-            limit = generator.VertexCount - 4;
-        }
 
         var pivotShift = rt is null ? Vector2.Zero : rt.SizeDelta * (rt.Pivot - new Vector2(0.5f, 0.5f));
         for (int k = icons.Count - 1; k >= 0; k--)
