@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static LuaBinding.Native.LuaApi;
 
 namespace LuaBinding;
@@ -31,6 +32,7 @@ public abstract class LuaReference : IDisposable
     internal int RegistryRef => _ref;
 
     /// <summary>Pushes the value onto <paramref name="l"/> when it belongs to <paramref name="server"/> and is alive.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryPush(IntPtr l, LuaServer server)
     {
         if (!ReferenceEquals(server, Server) || !IsAlive) return false;

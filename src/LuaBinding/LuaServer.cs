@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using LuaBinding.Conversion;
 using LuaBinding.Exposure;
@@ -84,7 +85,11 @@ public sealed unsafe class LuaServer : IDisposable
     public int Generation { get; }
 
     /// <summary>False once closed (or asked to close) or replaced by a newer server.</summary>
-    public bool IsLive => !_closed && !_replaced && !_closeRequested;
+    public bool IsLive
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => !_closed && !_replaced && !_closeRequested;
+    }
 
     /// <summary>True once a binding start has reported 100.</summary>
     public bool IsBound => _binding?.IsDone == true;
@@ -325,14 +330,14 @@ public sealed unsafe class LuaServer : IDisposable
     internal static LuaServer? FromTag(int tag) => FromGeneration(UserdataPayload.TagFor(tag));
 
     /// <summary>Guards an entry from host code: main thread, live VM. Gives the state to use and its stack top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryEnter(out IntPtr l, out int top)
     {
         l = IntPtr.Zero;
         top = 0;
         if (!Runtime.IsMainThread)
         {
-            Log.Error("[Lua] call refused: Lua is used only from the main thread (called from thread " +
-                Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            RefuseOffMainThread();
             return false;
         }
         if (!IsLive) return false;
@@ -342,6 +347,13 @@ public sealed unsafe class LuaServer : IDisposable
         return true;
     }
 
+    // Kept out of line so that the entry's hot path stays small enough to inline at every call site.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RefuseOffMainThread() =>
+        Log.Error("[Lua] call refused: Lua is used only from the main thread (called from thread " +
+            Environment.CurrentManagedThreadId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Leave(IntPtr l, int top)
     {
         lua_settop(l, top);
@@ -378,6 +390,9 @@ public sealed unsafe class LuaServer : IDisposable
     /// The host's hottest way into Lua, so it keeps no try/finally: an exception handler around the native calls costs
     /// a tenth of an empty call. Only the conversions can throw; they leave the entry themselves before passing it on.
     /// </summary>
+    // The program runs precompiled and without dynamic PGO, where the JIT's own heuristics leave the entry's small
+    // steps (TryEnter, TryBegin, TryPush, Call, Leave) as separate calls: they are marked to inline into this one.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal object?[]? CallReference(LuaFunction function, LuaTable? self, ReadOnlySpan<object?> args)
     {
         if (!TryEnter(out IntPtr l, out int top)) return null;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using static LuaBinding.Native.LuaApi;
 
@@ -38,6 +39,7 @@ internal readonly ref struct ProtectedCall
     /// holds the handler in slot 1 and its base frame guarantees LUA_MINSTACK slots, so a small call there neither
     /// pushes a handler nor checks the stack.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool TryBegin(LuaServer server, IntPtr l, int top, int values, out ProtectedCall call)
     {
         bool atRest = server.IsAtRest(l, top);
@@ -68,6 +70,7 @@ internal readonly ref struct ProtectedCall
     /// [-(nargs+1), +n] The call of <see cref="Run"/> without reading its results: gives how many it left from
     /// <see cref="FunctionSlot"/> on, or -1 on a Lua error (logged). Nothing here throws.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Call(int nargs, int nresults = MultRet)
     {
         int status = PCall(_l, nargs, nresults, _handler);
