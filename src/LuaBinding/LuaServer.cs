@@ -320,13 +320,21 @@ public sealed unsafe class LuaServer : IDisposable
 
     // ---- Entry and exit --------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static LuaServer? FromGeneration(int generation)
     {
         var main = s_main;
         if (main is not null && main.Generation == generation) return main;
+        return FromOtherGeneration(generation);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static LuaServer? FromOtherGeneration(int generation)
+    {
         lock (s_lock) return s_byGeneration.GetValueOrDefault(generation);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static LuaServer? FromTag(int tag) => FromGeneration(UserdataPayload.TagFor(tag));
 
     /// <summary>Guards an entry from host code: main thread, live VM. Gives the state to use and its stack top.</summary>
@@ -364,6 +372,7 @@ public sealed unsafe class LuaServer : IDisposable
     internal IntPtr CurrentState => _current;
 
     /// <summary>A C function of this VM was entered on <paramref name="l"/> (maybe a coroutine).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal IntPtr EnterCallback(IntPtr l)
     {
         IntPtr previous = _current;
@@ -372,6 +381,7 @@ public sealed unsafe class LuaServer : IDisposable
         return previous;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void LeaveCallback(IntPtr previous)
     {
         _current = previous;

@@ -122,6 +122,7 @@ internal static unsafe class StackReader
 
     public static decimal ToDecimal(IntPtr l, int idx) => (decimal)ToDouble(l, idx);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool ToBoolean(IntPtr l, int idx)
     {
         int t = lua_type(l, idx);
@@ -129,6 +130,7 @@ internal static unsafe class StackReader
         throw LuaArgumentException.Expected(idx, "boolean", t);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static string? ToStringOrNull(IntPtr l, int idx)
     {
         int t = lua_type(l, idx);
@@ -161,6 +163,7 @@ internal static unsafe class StackReader
     }
 
     /// <summary>The host object behind a userdata of the calling VM, or null for anything else.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static object? UserdataObject(IntPtr l, int idx)
     {
         // Null for anything but userdata; a light userdata has no length, so only full ones of our size pass.
@@ -241,14 +244,19 @@ internal static unsafe class StackReader
     }
 
     /// <summary>A type named by its class table or by a type value (what typeof gives); nil is null.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Type? ToType(IntPtr l, int idx, LuaServer server)
     {
         int t = lua_type(l, idx);
         if (t is TNil or TNone) return null;
         if (t == TTable && server.Classes.TypeOfClassTable(l, idx) is { } named) return named;
         if (t == TUserdata && UserdataObject(l, idx) is Type type) return type;
-        throw new LuaArgumentException(idx, $"class table or type expected, got {(t == TTable ? "a table that is no class" : DescribeValue(l, idx))}");
+        throw NotAType(l, idx, t);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static LuaArgumentException NotAType(IntPtr l, int idx, int t) =>
+        new(idx, $"class table or type expected, got {(t == TTable ? "a table that is no class" : DescribeValue(l, idx))}");
 
     public static LuaFunction? ToFunction(IntPtr l, int idx, LuaServer server)
     {

@@ -26,6 +26,13 @@ internal static class StackWriter
         else PushBytes(l, b);
     }
 
+    /// <summary>A value whose static type rules out every special case of <see cref="Push"/>.</summary>
+    public static void PushObjectOrNil(IntPtr l, LuaServer server, object? value)
+    {
+        if (value is null) lua_pushnil(l);
+        else server.PushObject(l, value);
+    }
+
     public static void Push(IntPtr l, LuaServer server, object? value)
     {
         switch (value)

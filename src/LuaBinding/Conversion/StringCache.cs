@@ -20,6 +20,7 @@ internal static unsafe class StringCache
 
     private static readonly Entry?[] s_entries = new Entry?[Slots];
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static string Get(ReadOnlySpan<byte> utf8)
     {
         if (utf8.Length > MaxLength || utf8.IsEmpty) return System.Text.Encoding.UTF8.GetString(utf8);
@@ -29,6 +30,13 @@ internal static unsafe class StringCache
         int slot = (int)((((nuint)address >> 3) ^ ((nuint)address >> 13)) & (Slots - 1));
         var e = s_entries[slot];
         if (e is not null && e.Address == address && utf8.SequenceEqual(e.Bytes)) return e.Text;
+        return Add(utf8, address, slot);
+    }
+
+    // The miss path stays out of callers that inline the hit.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string Add(ReadOnlySpan<byte> utf8, nint address, int slot)
+    {
         string text = System.Text.Encoding.UTF8.GetString(utf8);
         s_entries[slot] = new Entry(address, utf8.ToArray(), text);
         return text;

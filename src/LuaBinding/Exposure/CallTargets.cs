@@ -23,6 +23,7 @@ internal static class CallTargets
         return target;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static CallTarget? Get(int id)
     {
         var targets = s_targets;

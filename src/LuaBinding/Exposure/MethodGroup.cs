@@ -60,12 +60,7 @@ internal sealed class MethodGroup : CallTarget
         var candidates = n < _byCount.Length ? _byCount[n] : [];
         if (n >= _minVariadic) candidates = WithVariadic(candidates, n);
         if (candidates.Length == 1) return candidates[0].Thunk(l, argBase, server);
-        if (candidates.Length == 0)
-        {
-            if (_instance && lua_gettop(l) >= 1 && Conversion.StackReader.UserdataObject(l, 1) is null)
-                throw new LuaScriptException($"self expected, got {Conversion.StackReader.DescribeValue(l, 1)} (call with ':')");
-            throw new LuaScriptException($"no overload takes {n} argument{(n == 1 ? "" : "s")}");
-        }
+        if (candidates.Length == 0) throw NoOverload(l, n);
         Overload? best = null;
         int bestScore = 0;
         foreach (var o in candidates)
@@ -77,9 +72,22 @@ internal sealed class MethodGroup : CallTarget
                 bestScore = s;
             }
         }
-        if (best is null) throw new LuaScriptException("no overload matches the argument types (" + DescribeArgs(l, argBase, n) + ")");
+        if (best is null) throw NoMatch(l, argBase, n);
         return best.Thunk(l, argBase, server);
     }
+
+    // Error paths kept out of the call's body, which the precompiled program (no dynamic PGO) would otherwise carry.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private LuaScriptException NoOverload(IntPtr l, int n)
+    {
+        if (_instance && lua_gettop(l) >= 1 && Conversion.StackReader.UserdataObject(l, 1) is null)
+            return new LuaScriptException($"self expected, got {Conversion.StackReader.DescribeValue(l, 1)} (call with ':')");
+        return new LuaScriptException($"no overload takes {n} argument{(n == 1 ? "" : "s")}");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static LuaScriptException NoMatch(IntPtr l, int argBase, int n) =>
+        new("no overload matches the argument types (" + DescribeArgs(l, argBase, n) + ")");
 
     /// <summary>The fixed-count candidates and the params overloads whose fixed part <paramref name="n"/> arguments cover.</summary>
     private Overload[] WithVariadic(Overload[] candidates, int n) => [.. candidates, .. _variadic.Where(o => o.Count <= n)];

@@ -56,7 +56,14 @@ internal sealed class Overload
     public ArgKind[] Kinds { get; }
 
     /// <summary>Compiled on first use, so binding a class costs only its tables.</summary>
-    public Thunk Thunk => _thunk ??= ThunkCompiler.ForMethod(Method, Count, Instance, Variadic);
+    public Thunk Thunk
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _thunk ?? Compile();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Thunk Compile() => _thunk = ThunkCompiler.ForMethod(Method, Count, Instance, Variadic);
 
     public int Score(IntPtr l, int argBase)
     {

@@ -210,6 +210,16 @@ internal static class ThunkCompiler
                 return Expression.Call(typeof(StackWriter).GetMethod(nameof(StackWriter.PushStringOrNil))!, L, v);
         }
         if (t == typeof(byte[])) return Expression.Call(typeof(StackWriter).GetMethod(nameof(StackWriter.PushBytesOrNil))!, L, v);
+        if (IsPlainObjectType(t))
+            return Expression.Call(typeof(StackWriter).GetMethod(nameof(StackWriter.PushObjectOrNil))!, L, S, Expression.Convert(v, typeof(object)));
         return Expression.Call(typeof(StackWriter).GetMethod(nameof(StackWriter.Push))!, L, S, Expression.Convert(v, typeof(object)));
     }
+
+    /// <summary>
+    /// A class whose values can be none of the kinds <see cref="StackWriter.Push"/> tests for (strings, byte arrays,
+    /// boxed values, references, callbacks), so they go straight to a userdata and skip those tests.
+    /// </summary>
+    private static bool IsPlainObjectType(Type t) =>
+        t.IsClass && !t.IsAssignableFrom(typeof(string)) && !t.IsAssignableFrom(typeof(byte[])) && !t.IsAssignableFrom(typeof(Enum))
+        && !t.IsAssignableFrom(typeof(LuaReference)) && !typeof(LuaReference).IsAssignableFrom(t) && !t.IsAssignableFrom(typeof(LuaCallback));
 }
