@@ -70,11 +70,11 @@ public sealed class IconLineWrapTests : TextTestBed
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Focused_cases_wrap_as_a_full_relayout_after_every_break_does(string name, string text, int[] spec)
+    public void Focused_cases_wrap_as_a_full_relayout_after_every_break_does(string name, string text, int[] iconsAndWidth)
     {
         Assert.False(string.IsNullOrEmpty(name));
         var icons = new List<(int, int)>();
-        for (int i = 0; i + 1 < spec.Length; i += 2) icons.Add((spec[i], spec[i + 1]));
+        for (int i = 0; i + 1 < iconsAndWidth.Length; i += 2) icons.Add((iconsAndWidth[i], iconsAndWidth[i + 1]));
         foreach (var anchor in new[] { TextAnchor.UpperLeft, TextAnchor.MiddleCenter, TextAnchor.LowerRight })
         foreach (var truncate in new[] { false, true })
         {
@@ -85,10 +85,10 @@ public sealed class IconLineWrapTests : TextTestBed
                 TextAnchor = anchor,
                 HorizontalOverflow = HorizontalWrapMode.Wrap,
                 VerticalOverflow = truncate ? VerticalWrapMode.Truncate : VerticalWrapMode.Overflow,
-                GenerationExtents = new Vector2(spec[^1], truncate ? 25 : 500),
+                GenerationExtents = new Vector2(iconsAndWidth[^1], truncate ? 25 : 500),
                 Pivot = Vector2.Zero,
             };
-            AssertSameAsRelayout(text, icons, settings, spec[^1], 1f);
+            AssertSameAsRelayout(text, icons, settings, iconsAndWidth[^1], 1f);
         }
     }
 
