@@ -24,12 +24,7 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
     public ChatStageFrameTests(PackedContent content)
     {
         _road = new DemoRoad(content, _server.Port);
-        string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        _rt = TestRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(), PersistentDataPath = data, StreamingAssetsPath = content.Output, ScreenWidth = 1280, ScreenHeight = 720,
-        });
+        _rt = WindowShot.StartRuntime(content);
         RenderPipeline.Backend = new NullRenderBackend(1280, 720);
         RenderPipeline.AttachToFrameLoop();
         Input.Source = _input;

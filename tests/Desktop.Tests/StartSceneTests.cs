@@ -28,16 +28,7 @@ public sealed class StartSceneTests : IClassFixture<PackedContent>, IDisposable
     {
         _content = content;
         _road = new DemoRoad(content, _server.Port);
-        string data = Path.Combine(content.Root, "data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        _rt = TestRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(),
-            PersistentDataPath = data,
-            StreamingAssetsPath = content.Output,
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-        });
+        _rt = WindowShot.StartRuntime(content);
         RenderPipeline.Backend = _backend;
         RenderPipeline.AttachToFrameLoop();
         Input.Source = _input;
