@@ -19,10 +19,10 @@ public static class FileReplace
     public static Func<string, Stream> OpenTemporary { get; set; } = OpenOnDisk;
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, byte[] bytes)
     {
-        byte[] copy = bytes.ToArray();
-        Write(path, stream => stream.Write(copy));
+        ArgumentNullException.ThrowIfNull(bytes);
+        Write(path, stream => stream.Write(bytes));
     }
 
     /// <summary>Replaces <paramref name="path"/> with the UTF-8 bytes of <paramref name="text"/> (no byte-order mark).</summary>
