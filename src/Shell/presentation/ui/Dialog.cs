@@ -137,8 +137,8 @@ public class Dialog
     {
         var box = ShowMessageBox(message, closeCallback);
         if (box is null) return;
-        box.Transform.Find("ButtonClose")?.SceneObject.SetActive(showCancel);
-        box.Transform.Find("btn/ButtonCancel")?.SceneObject.SetActive(showClose);
+        box.Transform.Find(MessageBoxButtons.ClosePath)?.SceneObject.SetActive(showCancel);
+        box.Transform.Find(MessageBoxButtons.CancelPath)?.SceneObject.SetActive(showClose);
         Show(box, true, closeCallback, null);
     }
 
