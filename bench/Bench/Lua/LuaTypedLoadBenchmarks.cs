@@ -8,6 +8,8 @@ namespace Bench.Lua;
 /// <summary>
 /// A typed asset load through the archive manager from Lua (the type named by its class table) beside the same
 /// call from C#: 1,000 loads of loaded templates per invocation, no reference counted. Ratio = Lua / C#.
+/// Beside them, the floor of any Lua-to-host call: a bare C function (written in C#) that returns its first
+/// argument, called from the same kind of Lua loop with one integer and with the load's four arguments.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaTypedLoadBenchmarks
@@ -16,6 +18,8 @@ public class LuaTypedLoadBenchmarks
     private TestRuntime? _runtime;
     private LuaBinding.LuaServer? _server;
     private LuaBinding.LuaFunction? _fromLua;
+    private BareCFunctionLoop? _floorOneArgument;
+    private BareCFunctionLoop? _floorLoadArguments;
 
     [GlobalSetup]
     public void Setup()
@@ -28,11 +32,16 @@ public class LuaTypedLoadBenchmarks
         _server.StartBinding(null, null);
         _fromLua = (LuaBinding.LuaFunction)_server.DoString(
             $"local M, T = AssetBundleManager, Engine.SceneObject return function() local a for i = 1, {Loop} do a = M.LoadAsset('{BenchArchive.Name}', 'hero', T, false) end return a end")![0]!;
+        _floorOneArgument = new BareCFunctionLoop($"return function() local a for i = 1, {Loop} do a = echo(i) end return a end");
+        _floorLoadArguments = new BareCFunctionLoop(
+            $"local T = {{}} return function() local a for i = 1, {Loop} do a = echo('{BenchArchive.Name}', 'hero', T, false) end return a end");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _floorLoadArguments?.Dispose();
+        _floorOneArgument?.Dispose();
         _server?.Dispose();
         _runtime?.Dispose();
     }
@@ -47,4 +56,10 @@ public class LuaTypedLoadBenchmarks
         for (int i = 0; i < Loop; i++) a = AssetBundleManager.LoadAsset(BenchArchive.Name, "hero", typeof(SceneObject), false);
         return a;
     }
+
+    [Benchmark(OperationsPerInvoke = Loop)]
+    public int CrossingFloor_OneArgument() => _floorOneArgument!.Call();
+
+    [Benchmark(OperationsPerInvoke = Loop)]
+    public int CrossingFloor_LoadArguments() => _floorLoadArguments!.Call();
 }
