@@ -9,7 +9,9 @@ namespace Bench.Lua;
 /// A typed asset load through the archive manager from Lua (the type named by its class table) beside the same
 /// call from C#: 1,000 loads of loaded templates per invocation, no reference counted. Ratio = Lua / C#.
 /// Beside them, the floor of any Lua-to-host call: a bare C function (written in C#) that returns its first
-/// argument, called from the same kind of Lua loop with one integer and with the load's four arguments.
+/// argument, called from the same kind of Lua loop with one integer and with the load's four arguments; and the
+/// same behind the Lua wrapper of the layer's form (host errors come back as a marker that Lua code raises, since
+/// a Lua error must never unwind managed frames), the floor of a call through this layer's design.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaTypedLoadBenchmarks
@@ -20,6 +22,7 @@ public class LuaTypedLoadBenchmarks
     private LuaBinding.LuaFunction? _fromLua;
     private BareCFunctionLoop? _floorOneArgument;
     private BareCFunctionLoop? _floorLoadArguments;
+    private BareCFunctionLoop? _floorWrapped;
 
     [GlobalSetup]
     public void Setup()
@@ -35,11 +38,16 @@ public class LuaTypedLoadBenchmarks
         _floorOneArgument = new BareCFunctionLoop($"return function() local a for i = 1, {Loop} do a = echo(i) end return a end");
         _floorLoadArguments = new BareCFunctionLoop(
             $"local T = {{}} return function() local a for i = 1, {Loop} do a = echo('{BenchArchive.Name}', 'hero', T, false) end return a end");
+        _floorWrapped = new BareCFunctionLoop(
+            "local MARK, raw = {}, echo local function raise(e) error(e, 0) end " +
+            "local M = { LoadAsset = function(...) local r, e = raw(...) if r == MARK then raise(e) end return r end } " +
+            $"local T = {{}} return function() local a for i = 1, {Loop} do a = M.LoadAsset('{BenchArchive.Name}', 'hero', T, false) end return a end");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _floorWrapped?.Dispose();
         _floorLoadArguments?.Dispose();
         _floorOneArgument?.Dispose();
         _server?.Dispose();
@@ -62,4 +70,7 @@ public class LuaTypedLoadBenchmarks
 
     [Benchmark(OperationsPerInvoke = Loop)]
     public int CrossingFloor_LoadArguments() => _floorLoadArguments!.Call();
+
+    [Benchmark(OperationsPerInvoke = Loop)]
+    public int CrossingFloor_LoadArgumentsWrapped() => _floorWrapped!.Call();
 }
