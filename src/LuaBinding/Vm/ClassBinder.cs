@@ -21,10 +21,7 @@ internal sealed unsafe class ClassBinder(LuaServer server)
 
     private const int NoRef = -2;
 
-    /// <summary>The host type whose class table is at <paramref name="idx"/>, or null for any other value (raw reads only).</summary>
-    public Type? TypeOfClassTable(IntPtr l, int idx) => lua_type(l, idx) == TTable ? TypeOfTable(l, idx) : null;
-
-    /// <summary>As <see cref="TypeOfClassTable"/> for a value the caller knows is a table.</summary>
+    /// <summary>The host type whose class table is the table at <paramref name="idx"/>, or null for any other table.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public Type? TypeOfTable(IntPtr l, int idx) => _typesByAddress.Find(lua_topointer(l, idx));
 
