@@ -20,9 +20,9 @@ public class LuaTypedLoadBenchmarks
     private TestRuntime? _runtime;
     private LuaBinding.LuaServer? _server;
     private LuaBinding.LuaFunction? _fromLua;
-    private BareCFunctionLoop? _floorOneArgument;
-    private BareCFunctionLoop? _floorLoadArguments;
-    private BareCFunctionLoop? _floorWrapped;
+    private BarePCall? _floorOneArgument;
+    private BarePCall? _floorLoadArguments;
+    private BarePCall? _floorWrapped;
 
     [GlobalSetup]
     public void Setup()
@@ -35,13 +35,16 @@ public class LuaTypedLoadBenchmarks
         _server.StartBinding(null, null);
         _fromLua = (LuaBinding.LuaFunction)_server.DoString(
             $"local M, T = AssetBundleManager, Engine.SceneObject return function() local a for i = 1, {Loop} do a = M.LoadAsset('{BenchArchive.Name}', 'hero', T, false) end return a end")![0]!;
-        _floorOneArgument = new BareCFunctionLoop($"return function() local a for i = 1, {Loop} do a = echo(i) end return a end");
-        _floorLoadArguments = new BareCFunctionLoop(
+        _floorOneArgument = EchoFunction.Loop($"return function() local a for i = 1, {Loop} do a = echo(i) end return a end");
+        _floorLoadArguments = EchoFunction.Loop(
             $"local T = {{}} return function() local a for i = 1, {Loop} do a = echo('{BenchArchive.Name}', 'hero', T, false) end return a end");
-        _floorWrapped = new BareCFunctionLoop(
+        _floorWrapped = EchoFunction.Loop(
             "local MARK, raw = {}, echo local function raise(e) error(e, 0) end " +
             "local M = { LoadAsset = function(...) local r, e = raw(...) if r == MARK then raise(e) end return r end } " +
             $"local T = {{}} return function() local a for i = 1, {Loop} do a = M.LoadAsset('{BenchArchive.Name}', 'hero', T, false) end return a end");
+        // A floor that failed (a nil call, an error raised) would time the error path instead.
+        foreach (var floor in new[] { _floorOneArgument, _floorLoadArguments, _floorWrapped })
+            if (floor.Call() != 0) throw new InvalidOperationException("a floor's Lua loop failed");
     }
 
     [GlobalCleanup]
