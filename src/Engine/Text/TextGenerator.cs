@@ -154,7 +154,8 @@ public sealed partial class TextGenerator
         RichTextParser.Parse(text, s.RichText, _baseStyle, scale, _styled);
 
         _keys.Clear();
-        foreach (var c in _styled)
+        var styled = CollectionsMarshal.AsSpan(_styled);
+        foreach (ref readonly var c in styled)
         {
             if (c.Kind is not (CharKind.Glyph or CharKind.Space)) continue;
             _keys.Add(new GlyphKey(c.Codepoint, c.PixelSize, c.Bold));
@@ -163,12 +164,12 @@ public sealed partial class TextGenerator
         }
         _font.Request(_keys);
 
-        int n = _styled.Count;
+        int n = styled.Length;
         if (_advances.Length < n) _advances = new float[Math.Max(n, _advances.Length * 2)];
         if (_prefix.Length < n + 1) _prefix = new float[Math.Max(n + 1, _prefix.Length * 2)];
         for (int k = 0; k < n; k++)
         {
-            _advances[k] = Advance(_styled[k], text[k]);
+            _advances[k] = Advance(styled[k], text[k]);
             _prefix[k + 1] = _prefix[k] + _advances[k];
         }
     }
@@ -215,6 +216,7 @@ public sealed partial class TextGenerator
         float rectTop = (1 - s.Pivot.Y) * height;
         float blockTop = rectTop - row * 0.5f * (height - BlockHeight(kept));
 
+        var styled = CollectionsMarshal.AsSpan(_styled);
         var pen = new Vector2(MathF.Round(left + column * 0.5f * width), MathF.Round(blockTop));
         int at = 0;
         for (int l = 0; l < kept; l++)
@@ -227,7 +229,7 @@ public sealed partial class TextGenerator
             for (int k = line.Start; k < line.End; k++, at++)
             {
                 chars[at] = new UICharInfo(new Vector2(pen.X, lineTop), _advances[k]);
-                EmitChar(verts.Slice(4 * at, 4), _styled[k], pen, _advances[k]);
+                EmitChar(verts.Slice(4 * at, 4), styled[k], pen, _advances[k]);
                 pen.X += _advances[k];
             }
         }

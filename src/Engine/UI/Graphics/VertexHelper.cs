@@ -125,11 +125,11 @@ public sealed class VertexHelper
 
     internal IReadOnlyList<int> Indices => _indices;
 
-    internal void CopyTo(List<UIVertex> vertices, List<int> indices)
+    internal VertexHelper Copy()
     {
-        vertices.Clear();
-        vertices.AddRange(_vertices);
-        indices.Clear();
-        indices.AddRange(_indices);
+        var copy = new VertexHelper();
+        copy._vertices.AddRange(_vertices);
+        copy._indices.AddRange(_indices);
+        return copy;
     }
 }
