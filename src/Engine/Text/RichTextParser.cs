@@ -196,7 +196,7 @@ internal static class RichTextParser
         if (body.StartsWith("color="))
         {
             tag.Kind = TagKind.Color;
-            return ColorUtility.TryParseHtmlString(Unquote(body[6..]).ToString(), out tag.Color);
+            return ColorUtility.TryParseHtmlString(Unquote(body[6..]), out tag.Color);
         }
         if (body.StartsWith("size="))
         {
