@@ -81,18 +81,26 @@ public sealed partial class TextGenerator
             Clear();
             return false;
         }
-        // A caller that added or removed vertices gets fresh ones.
-        if (_valid && settings == _lastSettings && font!.AtlasVersion == _lastAtlasVersion && _verts.Count == _emittedCount
-            && string.Equals(text, _lastText, StringComparison.Ordinal))
-            return true;
+        if (IsGenerated(text, settings)) return true;
         Prepare(text, settings, wrap: true);
         Emit(settings);
+        Remember(text, settings);
+        return true;
+    }
+
+    /// <summary>Whether the results are those <see cref="Populate"/> of <paramref name="text"/> would give without generating again.</summary>
+    public bool IsGenerated(string text, in TextGenerationSettings settings) =>
+        // A caller that added or removed vertices gets fresh ones.
+        _valid && EngineObject.IsAlive(settings.Font) && settings == _lastSettings && settings.Font!.AtlasVersion == _lastAtlasVersion
+        && _verts.Count == _emittedCount && string.Equals(text, _lastText, StringComparison.Ordinal);
+
+    private void Remember(string text, in TextGenerationSettings settings)
+    {
         _valid = true;
         _lastText = text;
         _lastSettings = settings;
-        _lastAtlasVersion = font!.AtlasVersion;
+        _lastAtlasVersion = settings.Font!.AtlasVersion;
         _emittedCount = _verts.Count;
-        return true;
     }
 
     /// <summary>Width of the widest line with no wrapping, in generator pixels; leaves the generated results alone.</summary>
