@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 
@@ -40,8 +39,7 @@ public partial class RichText
 
             // The glyphs go straight into the mesh; the effects tint them there and add their copies after them.
             var mesh = toFill.AddUIVertexQuads(glyphVerts + added);
-            if (generated is List<UIVertex> list) CollectionsMarshal.AsSpan(list)[..glyphVerts].CopyTo(mesh);
-            else for (int i = 0; i < glyphVerts; i++) mesh[i] = generated[i];
+            CopyVertices(generated, mesh[..glyphVerts]);
             int end = glyphVerts;
             for (int k = 0; k < applied; k++)
             {
@@ -58,15 +56,7 @@ public partial class RichText
             var pivot = GetTextAnchorPivot(Alignment);
             var reference = new Vector2(pivot.X == 1 ? rect.XMax : rect.XMin, pivot.Y == 0 ? rect.YMin : rect.YMax);
             var offset = PixelAdjustPoint(reference) - reference;
-            bool snap = offset.LengthSquared() >= 1e-10f;
-            float unitsPerPixel = 1f / PixelsPerUnit;
-            // At one pixel per unit and no snapping every position stays as it is.
-            if (unitsPerPixel == 1 && !snap) return;
-            foreach (ref var v in mesh)
-            {
-                v.Position *= unitsPerPixel;
-                if (snap) v.Position += new Vector3(offset, 0);
-            }
+            ToCanvasUnits(mesh, 1f / PixelsPerUnit, offset.LengthSquared() >= 1e-10f ? offset : null);
         }
         finally
         {
