@@ -97,6 +97,8 @@ public class ConversionTests
     {
         using var vm = new LuaVm();
         Assert.Equal(6.0, vm.Eval("local v = Engine.Vector3(1, 2, 3); v.X = 4; return v.X + v.Y"));
+        Assert.Equal(2.0, vm.Eval("local b = Engine.Bounds(Engine.Vector3.Zero, Engine.Vector3.One); b.Size = Engine.Vector3(4, 4, 4); return b.Extents.X"));
+        Assert.Equal(1.0, vm.Eval("local t = Engine.SceneObject('t').Transform; local v = Engine.Vector3(1, 2, 3); t.Position = v; v.X = 9; return t.Position.X"));
         Assert.Equal(true, vm.Eval("local a = Engine.Vector3(1, 2, 3); local b = a + Engine.Vector3.One; return b.Z == 4 and a == Engine.Vector3(1, 2, 3)"));
     }
 }
