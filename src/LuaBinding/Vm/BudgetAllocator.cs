@@ -8,26 +8,52 @@ namespace LuaBinding.Vm;
 /// The VM's allocator: the C heap, with the bytes Lua holds counted against a budget. A growth past the budget is
 /// refused, so Lua collects what it can, retries once and then raises its own "not enough memory" error at the
 /// script; the process keeps running. The counters live in native memory next to the state they serve.
+/// The native build of it (libluabudget, from Native/Allocator) serves when it was built and loads: Lua allocates
+/// for nearly every table and string, and each call into managed code costs more than the allocation itself.
+/// This managed one is the fallback, with the same rules.
 /// </summary>
 internal static unsafe class BudgetAllocator
 {
+    /// <summary>Laid out as the native allocator's budget_counters.</summary>
     [StructLayout(LayoutKind.Sequential)]
     public struct Counters
     {
         public long Used;
         public long Budget;
         public int Generation;
+        public delegate* unmanaged[Cdecl]<int, void> Refused;
     }
 
-    public static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> AllocPointer => &Alloc;
+    private static readonly delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> s_native = LoadNative();
+
+    /// <summary>Whether the native allocator serves (false: it was not built or did not load).</summary>
+    public static bool IsNative => s_native != null;
+
+    public static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> AllocPointer => s_native != null ? s_native : ManagedPointer;
+
+    public static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> ManagedPointer => &Alloc;
 
     public static Counters* Create(long budget, int generation)
     {
         var c = (Counters*)NativeMemory.AllocZeroed((nuint)sizeof(Counters));
         c->Budget = budget;
         c->Generation = generation;
+        c->Refused = &OnRefused;
         return c;
     }
+
+    private static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> LoadNative()
+    {
+        if (!NativeLibrary.TryLoad("luabudget", typeof(BudgetAllocator).Assembly, DllImportSearchPath.AssemblyDirectory, out IntPtr library))
+            return null;
+        return NativeLibrary.TryGetExport(library, "budget_alloc", out IntPtr alloc)
+            ? (delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)alloc
+            : null;
+    }
+
+    /// <summary>The native allocator's call on a refusal; Lua reaches it only from calls that keep the GC transition.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefused(int generation) => Refused(generation);
 
     public static void Free(Counters* c) => NativeMemory.Free(c);
 
