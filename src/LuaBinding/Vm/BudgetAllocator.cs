@@ -22,9 +22,30 @@ internal static unsafe class BudgetAllocator
         public long Budget;
         public int Generation;
         public delegate* unmanaged[Cdecl]<int, void> Refused;
+        public long Pooled;
+        public PoolLists Pool;
     }
 
-    private static readonly delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> s_native = LoadNative();
+    /// <summary>The native allocator's free lists of small blocks, one per 16-byte size class up to 1 KB.</summary>
+    [InlineArray(64)]
+    public struct PoolLists
+    {
+        private IntPtr _first;
+    }
+
+    private static readonly delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> s_native;
+    private static readonly delegate* unmanaged[Cdecl]<Counters*, void> s_release;
+
+    static BudgetAllocator()
+    {
+        if (!NativeLibrary.TryLoad("luabudget", typeof(BudgetAllocator).Assembly, DllImportSearchPath.AssemblyDirectory, out IntPtr library))
+            return;
+        if (NativeLibrary.TryGetExport(library, "budget_alloc", out IntPtr alloc) && NativeLibrary.TryGetExport(library, "budget_release", out IntPtr release))
+        {
+            s_native = (delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)alloc;
+            s_release = (delegate* unmanaged[Cdecl]<Counters*, void>)release;
+        }
+    }
 
     /// <summary>Whether the native allocator serves (false: it was not built or did not load).</summary>
     public static bool IsNative => s_native != null;
@@ -42,20 +63,16 @@ internal static unsafe class BudgetAllocator
         return c;
     }
 
-    private static delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> LoadNative()
-    {
-        if (!NativeLibrary.TryLoad("luabudget", typeof(BudgetAllocator).Assembly, DllImportSearchPath.AssemblyDirectory, out IntPtr library))
-            return null;
-        return NativeLibrary.TryGetExport(library, "budget_alloc", out IntPtr alloc)
-            ? (delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)alloc
-            : null;
-    }
-
     /// <summary>The native allocator's call on a refusal; Lua reaches it only from calls that keep the GC transition.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRefused(int generation) => Refused(generation);
 
-    public static void Free(Counters* c) => NativeMemory.Free(c);
+    /// <summary>Frees the counters of a closed VM, and the small blocks the native allocator still keeps for it.</summary>
+    public static void Free(Counters* c)
+    {
+        if (s_release != null) s_release(c);
+        NativeMemory.Free(c);
+    }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void* Alloc(void* ud, void* ptr, nuint osize, nuint nsize)

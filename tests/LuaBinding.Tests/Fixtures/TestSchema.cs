@@ -8,6 +8,8 @@ namespace LuaBinding.Tests.Fixtures;
 /// <summary>A small schema built with Google.Protobuf's descriptor messages, as protoc would write it.</summary>
 internal static class TestSchema
 {
+    public const int WideFields = 80;
+
     public static byte[] Bytes()
     {
         var proto3 = new FileDescriptorProto { Name = "test.proto", Package = "test", Syntax = "proto3" };
@@ -41,6 +43,12 @@ internal static class TestSchema
         msg.Field.Add(F("sfx64", 16, T.Sfixed64));
         msg.Field.Add(F("tags", 17, T.String, repeated: true));
         proto3.MessageType.Add(msg);
+
+        // More fields than a decode keeps its per-field state for on the native stack.
+        var wide = new DescriptorProto { Name = "Wide" };
+        for (int i = 1; i <= WideFields; i++) wide.Field.Add(F("w" + i, i, T.Int32));
+        wide.Field.Add(F("rest", WideFields + 1, T.Sint32, repeated: true));
+        proto3.MessageType.Add(wide);
 
         var node = new DescriptorProto { Name = "Node" };
         node.Field.Add(F("child", 1, T.Message, ".test.Node"));
