@@ -158,6 +158,17 @@ public class ProtobufTests
     }
 
     [Fact]
+    public void A_schema_naming_two_fields_of_a_message_alike_is_refused()
+    {
+        using var vm = Start();
+        vm.Server.SetGlobal("TWICE", TestSchema.WithDuplicateName());
+        var r = vm.Server.DoString("return pb.register(TWICE)");
+        Assert.Null(r![0]);
+        Assert.Contains("twice.Twice: field name 'a' used twice", (string)r[1]!);
+        Assert.Equal(true, vm.Eval("return pb.decode('twice.Twice', '\\8\\1') == nil"));
+    }
+
+    [Fact]
     public void Deep_nesting_is_refused()
     {
         using var vm = Start();

@@ -73,6 +73,19 @@ internal static class TestSchema
         return set.ToByteArray();
     }
 
+    /// <summary>A message naming two fields alike, a scalar and a repeated one, as no protoc output would.</summary>
+    public static byte[] WithDuplicateName()
+    {
+        var file = new FileDescriptorProto { Name = "twice.proto", Package = "twice", Syntax = "proto3" };
+        var twice = new DescriptorProto { Name = "Twice" };
+        twice.Field.Add(F("a", 1, T.Int32));
+        twice.Field.Add(F("a", 2, T.Int32, repeated: true));
+        file.MessageType.Add(twice);
+        var set = new FileDescriptorSet();
+        set.File.Add(file);
+        return set.ToByteArray();
+    }
+
     private static FieldDescriptorProto F(string name, int number, T type, string? typeName = null, bool repeated = false)
     {
         var f = new FieldDescriptorProto { Name = name, Number = number, Type = type, Label = repeated ? Label.Repeated : Label.Optional };
