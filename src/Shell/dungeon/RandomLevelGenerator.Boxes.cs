@@ -1,7 +1,15 @@
+using System.Buffers;
+using System.Buffers.Binary;
+
 namespace Shell.Dungeon;
 
 public partial class RandomLevelGenerator
 {
+    // Cell kinds of the box scan, one byte a cell.
+    private const byte OpenKind = 1;   // Floor or Door
+    private const byte WallKind = 2;
+    private const byte ItemKind = 4;
+
     /// <summary>
     /// Box cells by open sides: dead ends, and cells whose open surroundings stay connected when blocked; a
     /// wall cell qualifies 1 time in 20. No two box cells are neighbours, diagonals included.
@@ -11,49 +19,70 @@ public partial class RandomLevelGenerator
         foreach (var c in _BoxSlotsWaitFor) c.Clear();
         int w = _DungenonWidth, h = _DungenonHeight;
         if (w < 3 || h < 3) return;
-        // A flat working copy, indexed x × h + y like the level data; interior cells have all 8 neighbours inside.
-        // Lent, not made: at 201 × 201 and beyond the copy is a large-object allocation per level.
-        var copy = System.Buffers.ArrayPool<int>.Shared.Rent(w * h);
+        // The working copy, as kinds; one spare byte lets the last column be read four bytes at a time.
+        var kinds = ArrayPool<byte>.Shared.Rent(w * h + 1);
         try
         {
-            Buffer.BlockCopy(_DungenonData, 0, copy, 0, w * h * sizeof(int));
-            MarkBoxCells(copy, w, h);
+            ClassifyCells(FlatCells.Of(_DungenonData), kinds);
+            kinds[w * h] = 0;
+            MarkBoxCells(kinds, w, h);
         }
         finally
         {
-            System.Buffers.ArrayPool<int>.Shared.Return(copy);
+            ArrayPool<byte>.Shared.Return(kinds);
         }
     }
 
-    private void MarkBoxCells(int[] copy, int w, int h)
+    private static void ClassifyCells(ReadOnlySpan<int> cells, Span<byte> kinds)
     {
-        Span<int> all = stackalloc int[8];
-        Span<int> cardinal = stackalloc int[4];
-        for (int d = 0; d < 8; d++) all[d] = Direction.AllX[d] * h + Direction.AllY[d];
-        for (int d = 0; d < 4; d++) cardinal[d] = Direction.CardinalX[d] * h + Direction.CardinalY[d];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            int v = cells[i];
+            kinds[i] = (byte)((v == FloorCell | v == DoorCell ? OpenKind : 0) | (v == WallCell ? WallKind : 0) | (v == ItemCell ? ItemKind : 0));
+        }
+    }
+
+    /// <summary>
+    /// The scan, x outer and y inner. Each cell reads its 3 × 3 block as three little-endian words, one per
+    /// column (bytes 0 to 2: rows y - 1 to y + 1). A marked cell becomes Item in the copy, so that no
+    /// neighbour of it, diagonals included, becomes a box cell.
+    /// </summary>
+    private void MarkBoxCells(byte[] kinds, int w, int h)
+    {
+        var global = _sources.Global;
+        var span = kinds.AsSpan();
         for (int x = 1; x <= w - 2; x++)
             for (int y = 1; y <= h - 2; y++)
             {
                 int i = x * h + y;
-                int cell = copy[i];
-                if (cell == ItemCell) continue;
-                bool itemAround = false;
-                for (int d = 0; d < 8 && !itemAround; d++) itemAround = copy[i + all[d]] == ItemCell;
-                if (itemAround) continue;
-                int open = 0;
-                for (int d = 0; d < 4; d++)
-                {
-                    int n = copy[i + cardinal[d]];
-                    if (n == FloorCell || n == DoorCell) open++;
-                }
-                if (open == 0) continue;
-                if (cell == WallCell && random.Next(0, 20) != 0) continue;
-                int free = 0;
-                for (int d = 0; d < 8; d++)
-                    if (copy[i + all[d]] != WallCell) free |= 1 << d;
-                if (open != 1 && !Direction.ByPassMask(free)) continue;
+                uint left = BinaryPrimitives.ReadUInt32LittleEndian(span[(i - h - 1)..]);
+                uint middle = BinaryPrimitives.ReadUInt32LittleEndian(span[(i - 1)..]);
+                uint right = BinaryPrimitives.ReadUInt32LittleEndian(span[(i + h - 1)..]);
+                // Open cardinal neighbours: (-1, 0), (0, -1), (1, 0), (0, 1).
+                int open = (int)((left >> 8) & OpenKind) + (int)(middle & OpenKind)
+                    + (int)((right >> 8) & OpenKind) + (int)((middle >> 16) & OpenKind);
+                // Neither the cell nor any neighbour may be Item; both tests are free of draws, so either may come first.
+                bool itemNear = ((left | middle | right) & (ItemKind * 0x010101u)) != 0;
+                if (open == 0 || itemNear) continue;
+                if ((middle & (WallKind << 8)) != 0 && global.Range(0, 20) != 0) continue;
+                if (open != 1 && !Direction.ByPassMask(FreeAround(left, middle, right))) continue;
                 _BoxSlotsWaitFor[open - 1].Add(new Vector2Int(x, y));
-                copy[i] = ItemCell;
+                kinds[i] = ItemKind;
             }
+    }
+
+    /// <summary>Bit d set when the ALL[d] neighbour is not Wall; the words as in <see cref="MarkBoxCells"/>.</summary>
+    private static int FreeAround(uint left, uint middle, uint right)
+    {
+        // ALL: (0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1).
+        uint wall = (middle & WallKind) >> 1
+            | (right & WallKind)
+            | ((right >> 8) & WallKind) << 1
+            | ((right >> 16) & WallKind) << 2
+            | ((middle >> 16) & WallKind) << 3
+            | ((left >> 16) & WallKind) << 4
+            | ((left >> 8) & WallKind) << 5
+            | (left & WallKind) << 6;
+        return (int)~wall & 0xFF;
     }
 }

@@ -1,0 +1,128 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
+namespace Shell.Dungeon;
+
+public partial class RandomLevelGenerator
+{
+    /// <summary>
+    /// The weighted walk: groups of 1 to 4 steps in one drawn direction, carving cells outside rooms, until at
+    /// least length cells are carved. The walk drifts into a corner of the level, so on large levels carving
+    /// its length can take longer than any use can wait: it stops once no carvable cell is left or after
+    /// <see cref="WalkGroupsPerCell"/> groups per interior cell, leaving the level as carved so far.
+    /// </summary>
+    private void Walk(Vector2Int pos, int length, float[] cumulative)
+    {
+        int w = _DungenonWidth, h = _DungenonHeight;
+        var carvable = ArrayPool<byte>.Shared.Rent(w * h);
+        try
+        {
+            int left = MarkCarvable(carvable.AsSpan(0, w * h));
+            Walk(pos, length, cumulative, carvable, left);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(carvable);
+        }
+    }
+
+    /// <summary>Sets 1 for each interior cell that is not Floor and lies outside every room, 0 elsewhere; gives their number.</summary>
+    private int MarkCarvable(Span<byte> carvable)
+    {
+        int w = _DungenonWidth, h = _DungenonHeight;
+        var cells = FlatCells.Of(_DungenonData);
+        carvable.Clear();
+        for (int x = 1; x <= w - 2; x++)
+        {
+            var column = cells.Slice(x * h + 1, h - 2);
+            var marks = carvable.Slice(x * h + 1, h - 2);
+            for (int y = 0; y < column.Length; y++) marks[y] = column[y] != FloorCell ? (byte)1 : (byte)0;
+        }
+        foreach (var r in _Rooms)
+            for (int x = Math.Max(r.X, 0); x < Math.Min(r.X + r.Width, w); x++)
+                for (int y = Math.Max(r.Y, 0); y < Math.Min(r.Y + r.Height, h); y++)
+                    carvable[x * h + y] = 0;
+        return carvable.Count((byte)1);
+    }
+
+    // Optimized from the first call: a level runs this loop once, for up to millions of groups, and the
+    // on-stack replacement code it would otherwise run in spills every local of the loop to the frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Walk(Vector2Int pos, int length, float[] cumulative, byte[] carvable, int left)
+    {
+        int w = _DungenonWidth, h = _DungenonHeight;
+        var cells = FlatCells.Of(_DungenonData);
+        var listener = _CanEmitDungenonDataChangedEvent ? DungenonDataChangedEvent : null;
+        var own = random.random;
+        var global = _sources.Global;
+        float c0 = cumulative[0], c1 = cumulative[1], c2 = cumulative[2], c3 = cumulative[3];
+        // Chances that never fall let the direction be counted without branches (see below).
+        bool rising = c0 <= c1 && c1 <= c2;
+
+        // Per cardinal direction: the cells left before the interior's edge and the offset of one step. The walk
+        // stands only on cells it may not carve (its Floor start, then carved or uncarvable cells).
+        int px = pos.x, py = pos.y;
+        int[] room = [px - 1, py - 1, w - 2 - px, h - 2 - py];
+        int[] offset = [-h, -1, h, 1];
+        int at = px * h + py;
+
+        int carved = 0;
+        long groups = 0;
+        long bound = WalkGroupsPerCell * (long)Math.Max(1, (w - 2) * (h - 2)) + 4096;
+        do
+        {
+            if (left == 0 || groups++ >= bound) break;
+            float r = (float)own.NextDouble();
+            int k = global.Range(1, 5);
+            // The first direction whose cumulative chance reaches r, 0 if none. With rising chances that is the
+            // number of the first three that r exceeds, unless r exceeds the last as well.
+            int d = rising
+                ? (r > c3 ? 0 : (r > c0 ? 1 : 0) + (r > c1 ? 1 : 0) + (r > c2 ? 1 : 0))
+                : r <= c0 ? 0 : r <= c1 ? 1 : r <= c2 ? 2 : r <= c3 ? 3 : 0;
+            int step = offset[d], steps;
+            if ((uint)(k - 1) < 4 && listener is null)
+            {
+                // Branch-free: the direction, the group's length and whether the interior's edge cuts it short
+                // are coins the branch predictor cannot call. Four carve attempts whatever the length (room is
+                // never negative, so 0 to 4 steps), the extra ones on the group's last cell, no longer carvable
+                // by then; a group of no steps tries the cell the walk stands on.
+                steps = BranchFree.Min(k, room[d]);
+                int n = Carve(cells, carvable, at + BranchFree.Min(1, steps) * step)
+                    + Carve(cells, carvable, at + BranchFree.Min(2, steps) * step)
+                    + Carve(cells, carvable, at + BranchFree.Min(3, steps) * step)
+                    + Carve(cells, carvable, at + steps * step);
+                carved += n;
+                left -= n;
+            }
+            else
+            {
+                steps = Math.Min(k, room[d]);
+                if (steps <= 0) continue;
+                for (int s = 1; s <= steps; s++)
+                {
+                    int c = at + s * step;
+                    if (carvable[c] == 0) continue;
+                    carvable[c] = 0;
+                    fill(TileType.Floor, c / h, c % h, 1, 1);
+                    carved++;
+                    left--;
+                }
+            }
+            at += steps * step;
+            room[d] -= steps;
+            room[d ^ 2] += steps; // the opposite direction
+        }
+        while (carved < length);
+    }
+
+    /// <summary>Carves cell c when it is carvable, without a branch; 1 when it did.</summary>
+    private static int Carve(Span<int> cells, byte[] carvable, int c)
+    {
+        int v = carvable[c];
+        carvable[c] = 0;
+        int old = cells[c];
+        // -v is all ones for a carvable cell: Floor then, the old value otherwise.
+        cells[c] = old ^ ((old ^ FloorCell) & -v);
+        return v;
+    }
+}
