@@ -14,9 +14,11 @@ public partial class RandomLevelGenerator
     private void Walk(Vector2Int pos, int length, float[] cumulative)
     {
         int w = _DungenonWidth, h = _DungenonHeight;
-        var carvable = ArrayPool<byte>.Shared.Rent(w * h);
+        // Eight spare zero bytes after the cells for the clear boxes' reads.
+        var carvable = ArrayPool<byte>.Shared.Rent(w * h + 8);
         try
         {
+            carvable.AsSpan(w * h, 8).Clear();
             int left = MarkCarvable(carvable.AsSpan(0, w * h));
             Walk(pos, length, cumulative, carvable, left);
         }
@@ -59,12 +61,12 @@ public partial class RandomLevelGenerator
         // Chances that never fall let the direction be counted without branches (see below).
         bool rising = c0 <= c1 && c1 <= c2;
 
-        // Per cardinal direction: the cells left before the interior's edge and the offset of one step. The walk
-        // stands only on cells it may not carve (its Floor start, then carved or uncarvable cells).
+        // Per cardinal direction, the cells left before the interior's edge.
         int px = pos.x, py = pos.y;
         int[] room = [px - 1, py - 1, w - 2 - px, h - 2 - py];
-        int[] offset = [-h, -1, h, 1];
-        int at = px * h + py;
+        // Where the walk has carved everything around it (on large levels, most of its groups), a group that
+        // ends in the clear box around the walk crosses only cells it may not carve: it just moves.
+        var box = ClearBox.Around(carvable, w, h, px, py);
 
         int carved = 0;
         long groups = 0;
@@ -75,54 +77,49 @@ public partial class RandomLevelGenerator
             float r = (float)own.NextDouble();
             int k = global.Range(1, 5);
             // The first direction whose cumulative chance reaches r, 0 if none. With rising chances that is the
-            // number of the first three that r exceeds, unless r exceeds the last as well.
+            // number of the first three that r exceeds, unless r exceeds the last as well; without branches, as
+            // the direction is a coin the branch predictor cannot call.
             int d = rising
                 ? (r > c3 ? 0 : (r > c0 ? 1 : 0) + (r > c1 ? 1 : 0) + (r > c2 ? 1 : 0))
                 : r <= c0 ? 0 : r <= c1 ? 1 : r <= c2 ? 2 : r <= c3 ? 3 : 0;
-            int step = offset[d], steps;
-            if ((uint)(k - 1) < 4 && listener is null)
+            int dx = Direction.CardinalX[d], dy = Direction.CardinalY[d];
+            if ((uint)(k - 1) < 4)
             {
-                // Branch-free: the direction, the group's length and whether the interior's edge cuts it short
-                // are coins the branch predictor cannot call. Four carve attempts whatever the length (room is
-                // never negative, so 0 to 4 steps), the extra ones on the group's last cell, no longer carvable
-                // by then; a group of no steps tries the cell the walk stands on.
-                steps = BranchFree.Min(k, room[d]);
-                int n = Carve(cells, carvable, at + BranchFree.Min(1, steps) * step)
-                    + Carve(cells, carvable, at + BranchFree.Min(2, steps) * step)
-                    + Carve(cells, carvable, at + BranchFree.Min(3, steps) * step)
-                    + Carve(cells, carvable, at + steps * step);
-                carved += n;
-                left -= n;
+                // room is never negative, so 0 to 4 steps; the box is convex, so its end cell tells.
+                int moved = BranchFree.Min(k, room[d]);
+                int nx = px + moved * dx, ny = py + moved * dy;
+                if (box.Contains(nx, ny))
+                {
+                    px = nx;
+                    py = ny;
+                    room[d] -= moved;
+                    room[d ^ 2] += moved; // the opposite direction
+                    continue;
+                }
             }
-            else
+
+            // A group that may carve: it stops at the interior's edge and carves the cells it crosses.
+            int steps = Math.Min(k, room[d]);
+            if (steps > 0)
             {
-                steps = Math.Min(k, room[d]);
-                if (steps <= 0) continue;
+                int at = px * h + py, step = dx * h + dy;
                 for (int s = 1; s <= steps; s++)
                 {
                     int c = at + s * step;
                     if (carvable[c] == 0) continue;
                     carvable[c] = 0;
-                    fill(TileType.Floor, c / h, c % h, 1, 1);
+                    if (listener is null) cells[c] = FloorCell;
+                    else fill(TileType.Floor, c / h, c % h, 1, 1);
                     carved++;
                     left--;
                 }
+                px += steps * dx;
+                py += steps * dy;
+                room[d] -= steps;
+                room[d ^ 2] += steps;
             }
-            at += steps * step;
-            room[d] -= steps;
-            room[d ^ 2] += steps; // the opposite direction
+            box = ClearBox.Around(carvable, w, h, px, py);
         }
         while (carved < length);
-    }
-
-    /// <summary>Carves cell c when it is carvable, without a branch; 1 when it did.</summary>
-    private static int Carve(Span<int> cells, byte[] carvable, int c)
-    {
-        int v = carvable[c];
-        carvable[c] = 0;
-        int old = cells[c];
-        // -v is all ones for a carvable cell: Floor then, the old value otherwise.
-        cells[c] = old ^ ((old ^ FloorCell) & -v);
-        return v;
     }
 }
