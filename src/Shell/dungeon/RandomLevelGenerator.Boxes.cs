@@ -19,12 +19,12 @@ public partial class RandomLevelGenerator
         foreach (var c in _BoxSlotsWaitFor) c.Clear();
         int w = _DungenonWidth, h = _DungenonHeight;
         if (w < 3 || h < 3) return;
-        // The working copy, as kinds; one spare byte lets the last column be read four bytes at a time.
-        var kinds = ArrayPool<byte>.Shared.Rent(w * h + 1);
+        // The working copy, as kinds; spare zero bytes let the last columns be read eight bytes at a time.
+        var kinds = ArrayPool<byte>.Shared.Rent(w * h + 8);
         try
         {
             ClassifyCells(FlatCells.Of(_DungenonData), kinds);
-            kinds[w * h] = 0;
+            kinds.AsSpan(w * h, 8).Clear();
             MarkBoxCells(kinds, w, h);
         }
         finally
@@ -55,6 +55,20 @@ public partial class RandomLevelGenerator
             for (int y = 1; y <= h - 2; y++)
             {
                 int i = x * h + y;
+                // Eight cells of the column at once when none of them has an open side (most of a level): their
+                // sides are the same eight rows of the columns beside, and the column itself one row up and down.
+                if ((y & 7) == 1 && y + 8 <= h - 1)
+                {
+                    ulong sides = BinaryPrimitives.ReadUInt64LittleEndian(span[(i - h)..])
+                        | BinaryPrimitives.ReadUInt64LittleEndian(span[(i + h)..])
+                        | BinaryPrimitives.ReadUInt64LittleEndian(span[(i - 1)..])
+                        | BinaryPrimitives.ReadUInt64LittleEndian(span[(i + 1)..]);
+                    if ((sides & (OpenKind * 0x0101010101010101ul)) == 0)
+                    {
+                        y += 7;
+                        continue;
+                    }
+                }
                 uint left = BinaryPrimitives.ReadUInt32LittleEndian(span[(i - h - 1)..]);
                 uint middle = BinaryPrimitives.ReadUInt32LittleEndian(span[(i - 1)..]);
                 uint right = BinaryPrimitives.ReadUInt32LittleEndian(span[(i + h - 1)..]);

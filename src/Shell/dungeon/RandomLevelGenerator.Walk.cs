@@ -103,6 +103,7 @@ public partial class RandomLevelGenerator
             if (steps > 0)
             {
                 int at = px * h + py, step = dx * h + dy;
+                int before = carved;
                 for (int s = 1; s <= steps; s++)
                 {
                     int c = at + s * step;
@@ -117,6 +118,12 @@ public partial class RandomLevelGenerator
                 py += steps * dy;
                 room[d] -= steps;
                 room[d ^ 2] += steps;
+                // A group that carved stands at the edge of the carved area: its block is seldom clear.
+                if (carved != before)
+                {
+                    box = ClearBox.None;
+                    continue;
+                }
             }
             box = ClearBox.Around(carvable, w, h, px, py);
         }

@@ -330,6 +330,14 @@ public partial class RandomLevelGenerator
     {
         int v = (int)type;
         var listener = _CanEmitDungenonDataChangedEvent ? DungenonDataChangedEvent : null;
+        int w = _DungenonData.GetLength(0), h = _DungenonData.GetLength(1);
+        if (listener is null && x >= 0 && y >= 0 && width > 0 && height > 0 && x <= w - width && y <= h - height)
+        {
+            // Nobody to tell and all inside: a column of the block is one run of the data.
+            var cells = FlatCells.Of(_DungenonData);
+            for (int i = x; i < x + width; i++) cells.Slice(i * h + y, height).Fill(v);
+            return;
+        }
         for (int i = x; i < x + width; i++)
             for (int j = y; j < y + height; j++)
             {
