@@ -35,11 +35,10 @@ public partial class RandomLevelGenerator
 
     private static void ClassifyCells(ReadOnlySpan<int> cells, Span<byte> kinds)
     {
-        for (int i = 0; i < cells.Length; i++)
-        {
-            int v = cells[i];
-            kinds[i] = (byte)((v == FloorCell | v == DoorCell ? OpenKind : 0) | (v == WallCell ? WallKind : 0) | (v == ItemCell ? ItemKind : 0));
-        }
+        CellFlags.Equal(cells, FloorCell, OpenKind, kinds);
+        CellFlags.OrEqual(cells, DoorCell, OpenKind, kinds);
+        CellFlags.OrEqual(cells, WallCell, WallKind, kinds);
+        CellFlags.OrEqual(cells, ItemCell, ItemKind, kinds);
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Binary;
-using System.Numerics;
 
 namespace Shell.Dungeon;
 
@@ -72,14 +71,14 @@ public partial class RandomLevelGenerator
     private static void MarkSurrounded(ReadOnlySpan<int> cells, Span<byte> floor, Span<byte> runs, Span<byte> state, int h)
     {
         int n = cells.Length;
-        for (int i = 0; i < n; i++) floor[i] = cells[i] == FloorCell ? Surrounded : (byte)0;
+        CellFlags.Equal(cells, FloorCell, Surrounded, floor);
         // Index i of the flat views: i - 1 and i + 1 are the cells above and below, i - h and i + h beside.
         runs[0] = runs[n - 1] = 0;
-        And(floor[..(n - 2)], floor[1..(n - 1)], floor[2..], runs[1..(n - 1)]);
+        CellFlags.And(floor[..(n - 2)], floor[1..(n - 1)], floor[2..], runs[1..(n - 1)]);
         state[..h].Clear();
         state[(n - h)..n].Clear();
-        And(runs[..(n - 2 * h)], runs[(2 * h)..], state[h..(n - h)]);
-        And(state[h..(n - h)], floor[(h - 1)..(n - h - 1)], floor[(h + 1)..(n - h + 1)], state[h..(n - h)]);
+        CellFlags.And(runs[..(n - 2 * h)], runs[(2 * h)..], state[h..(n - h)]);
+        CellFlags.And(state[h..(n - h)], floor[(h - 1)..(n - h - 1)], floor[(h + 1)..(n - h + 1)], state[h..(n - h)]);
         // The top and bottom rows wrapped into the neighbouring columns above; they are no interior cells.
         for (int i = h; i < n - h; i += h)
         {
@@ -149,23 +148,5 @@ public partial class RandomLevelGenerator
         stack.CopyTo(larger, 0);
         ArrayPool<int>.Shared.Return(stack);
         stack = larger;
-    }
-
-    /// <summary>dst = a &amp; b, element by element.</summary>
-    private static void And(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, Span<byte> dst)
-    {
-        int i = 0;
-        for (; i <= dst.Length - Vector<byte>.Count; i += Vector<byte>.Count)
-            (new Vector<byte>(a[i..]) & new Vector<byte>(b[i..])).CopyTo(dst[i..]);
-        for (; i < dst.Length; i++) dst[i] = (byte)(a[i] & b[i]);
-    }
-
-    /// <summary>dst = a &amp; b &amp; c, element by element; dst may be one of the inputs.</summary>
-    private static void And(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c, Span<byte> dst)
-    {
-        int i = 0;
-        for (; i <= dst.Length - Vector<byte>.Count; i += Vector<byte>.Count)
-            (new Vector<byte>(a[i..]) & new Vector<byte>(b[i..]) & new Vector<byte>(c[i..])).CopyTo(dst[i..]);
-        for (; i < dst.Length; i++) dst[i] = (byte)(a[i] & b[i] & c[i]);
     }
 }

@@ -33,13 +33,11 @@ public partial class RandomLevelGenerator
     {
         int w = _DungenonWidth, h = _DungenonHeight;
         var cells = FlatCells.Of(_DungenonData);
-        carvable.Clear();
-        for (int x = 1; x <= w - 2; x++)
-        {
-            var column = cells.Slice(x * h + 1, h - 2);
-            var marks = carvable.Slice(x * h + 1, h - 2);
-            for (int y = 0; y < column.Length; y++) marks[y] = column[y] != FloorCell ? (byte)1 : (byte)0;
-        }
+        CellFlags.NotEqual(cells, FloorCell, 1, carvable);
+        // The border is never carved.
+        carvable[..h].Clear();
+        carvable[((w - 1) * h)..].Clear();
+        for (int x = 1; x <= w - 2; x++) carvable[x * h] = carvable[x * h + h - 1] = 0;
         foreach (var r in _Rooms)
             for (int x = Math.Max(r.X, 0); x < Math.Min(r.X + r.Width, w); x++)
                 for (int y = Math.Max(r.Y, 0); y < Math.Min(r.Y + r.Height, h); y++)

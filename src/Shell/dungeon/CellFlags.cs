@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Shell.Dungeon;
+
+/// <summary>
+/// Whole-level passes over the generators' flat cells and byte flags, a vector of cells at a time: these run
+/// once or twice per level over every cell, which on large levels is most of a level's fixed cost.
+/// </summary>
+internal static class CellFlags
+{
+    /// <summary>flags[i] = flag where cells[i] is value, else 0.</summary>
+    public static void Equal(ReadOnlySpan<int> cells, int value, byte flag, Span<byte> flags)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var v = new Vector<int>(value);
+            var f = new Vector<byte>(flag);
+            for (; i <= cells.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+                (EqualMask(cells, i, v) & f).CopyTo(flags[i..]);
+        }
+        for (; i < cells.Length; i++) flags[i] = cells[i] == value ? flag : (byte)0;
+    }
+
+    /// <summary>flags[i] = flag where cells[i] is not value, else 0.</summary>
+    public static void NotEqual(ReadOnlySpan<int> cells, int value, byte flag, Span<byte> flags)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var v = new Vector<int>(value);
+            var f = new Vector<byte>(flag);
+            for (; i <= cells.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+                Vector.AndNot(f, EqualMask(cells, i, v)).CopyTo(flags[i..]);
+        }
+        for (; i < cells.Length; i++) flags[i] = cells[i] != value ? flag : (byte)0;
+    }
+
+    /// <summary>flags[i] |= flag where cells[i] is value.</summary>
+    public static void OrEqual(ReadOnlySpan<int> cells, int value, byte flag, Span<byte> flags)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var v = new Vector<int>(value);
+            var f = new Vector<byte>(flag);
+            for (; i <= cells.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+                (new Vector<byte>(flags[i..]) | (EqualMask(cells, i, v) & f)).CopyTo(flags[i..]);
+        }
+        for (; i < cells.Length; i++) flags[i] |= cells[i] == value ? flag : (byte)0;
+    }
+
+    /// <summary>dst = a &amp; b, element by element; dst may be one of the inputs.</summary>
+    public static void And(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, Span<byte> dst)
+    {
+        int i = 0;
+        for (; i <= dst.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            (new Vector<byte>(a[i..]) & new Vector<byte>(b[i..])).CopyTo(dst[i..]);
+        for (; i < dst.Length; i++) dst[i] = (byte)(a[i] & b[i]);
+    }
+
+    /// <summary>dst = a &amp; b &amp; c, element by element; dst may be one of the inputs.</summary>
+    public static void And(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c, Span<byte> dst)
+    {
+        int i = 0;
+        for (; i <= dst.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            (new Vector<byte>(a[i..]) & new Vector<byte>(b[i..]) & new Vector<byte>(c[i..])).CopyTo(dst[i..]);
+        for (; i < dst.Length; i++) dst[i] = (byte)(a[i] & b[i] & c[i]);
+    }
+
+    // All ones in byte j where cells[i + j] is value, for one vector of bytes' worth of cells.
+    private static Vector<byte> EqualMask(ReadOnlySpan<int> cells, int i, Vector<int> value)
+    {
+        int lanes = Vector<int>.Count;
+        var q0 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[i..]), value));
+        var q1 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[(i + lanes)..]), value));
+        var q2 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[(i + 2 * lanes)..]), value));
+        var q3 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[(i + 3 * lanes)..]), value));
+        return Vector.Narrow(Vector.Narrow(q0, q1), Vector.Narrow(q2, q3));
+    }
+}
