@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Shell.Dungeon;
@@ -13,42 +12,14 @@ public partial class RandomLevelGenerator
     /// </summary>
     private void Walk(Vector2Int pos, int length, float[] cumulative)
     {
-        int w = _DungenonWidth, h = _DungenonHeight;
-        // Eight spare zero bytes after the cells for the clear boxes' reads.
-        var carvable = ArrayPool<byte>.Shared.Rent(w * h + 8);
-        try
-        {
-            carvable.AsSpan(w * h, 8).Clear();
-            int left = MarkCarvable(carvable.AsSpan(0, w * h));
-            Walk(pos, length, cumulative, carvable, left);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(carvable);
-        }
-    }
-
-    /// <summary>Sets 1 for each interior cell that is not Floor and lies outside every room, 0 elsewhere; gives their number.</summary>
-    private int MarkCarvable(Span<byte> carvable)
-    {
-        int w = _DungenonWidth, h = _DungenonHeight;
-        var cells = FlatCells.Of(_DungenonData);
-        CellFlags.NotEqual(cells, FloorCell, 1, carvable);
-        // The border is never carved.
-        carvable[..h].Clear();
-        carvable[((w - 1) * h)..].Clear();
-        for (int x = 1; x <= w - 2; x++) carvable[x * h] = carvable[x * h + h - 1] = 0;
-        foreach (var r in _Rooms)
-            for (int x = Math.Max(r.X, 0); x < Math.Min(r.X + r.Width, w); x++)
-                for (int y = Math.Max(r.Y, 0); y < Math.Min(r.Y + r.Height, h); y++)
-                    carvable[x * h + y] = 0;
-        return carvable.Count((byte)1);
+        using var carvable = new CarveMap(FlatCells.Of(_DungenonData), _DungenonWidth, _DungenonHeight, _Rooms, FloorCell);
+        Walk(pos, length, cumulative, carvable);
     }
 
     // Optimized from the first call: a level runs this loop once, for up to millions of groups, and the
     // on-stack replacement code it would otherwise run in spills every local of the loop to the frame.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Walk(Vector2Int pos, int length, float[] cumulative, byte[] carvable, int left)
+    private void Walk(Vector2Int pos, int length, float[] cumulative, CarveMap carvable)
     {
         int w = _DungenonWidth, h = _DungenonHeight;
         var cells = FlatCells.Of(_DungenonData);
@@ -64,14 +35,14 @@ public partial class RandomLevelGenerator
         int[] room = [px - 1, py - 1, w - 2 - px, h - 2 - py];
         // Where the walk has carved everything around it (on large levels, most of its groups), a group that
         // ends in the clear box around the walk crosses only cells it may not carve: it just moves.
-        var box = ClearBox.Around(carvable, w, h, px, py);
+        var box = carvable.BoxAround(px, py);
 
         int carved = 0;
         long groups = 0;
         long bound = WalkGroupsPerCell * (long)Math.Max(1, (w - 2) * (h - 2)) + 4096;
         do
         {
-            if (left == 0 || groups++ >= bound) break;
+            if (carvable.Left == 0 || groups++ >= bound) break;
             float r = (float)own.NextDouble();
             int k = global.Range(1, 5);
             // The first direction whose cumulative chance reaches r, 0 if none. With rising chances that is the
@@ -105,12 +76,10 @@ public partial class RandomLevelGenerator
                 for (int s = 1; s <= steps; s++)
                 {
                     int c = at + s * step;
-                    if (carvable[c] == 0) continue;
-                    carvable[c] = 0;
+                    if (!carvable.Take(px + s * dx, py + s * dy, c)) continue;
                     if (listener is null) cells[c] = FloorCell;
                     else fill(TileType.Floor, c / h, c % h, 1, 1);
                     carved++;
-                    left--;
                 }
                 px += steps * dx;
                 py += steps * dy;
@@ -123,7 +92,7 @@ public partial class RandomLevelGenerator
                     continue;
                 }
             }
-            box = ClearBox.Around(carvable, w, h, px, py);
+            box = carvable.BoxAround(px, py);
         }
         while (carved < length);
     }
