@@ -92,8 +92,12 @@ internal sealed class CarveMap : IDisposable
     }
 
     // Blocks by0 to by1 of block column bx.
-    private bool IsClear(int bx, int by0, int by1) =>
-        _blocks.AsSpan(bx * _blocksPerColumn + by0, by1 - by0 + 1).IndexOfAnyExcept((byte)0) < 0;
+    private bool IsClear(int bx, int by0, int by1)
+    {
+        for (int i = bx * _blocksPerColumn + by0, end = i + by1 - by0; i <= end; i++)
+            if (_blocks[i] != 0) return false;
+        return true;
+    }
 
     private bool IsClearRow(int by, int bx0, int bx1)
     {

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -12,4 +14,23 @@ internal static class FlatCells
     /// <summary>The cells of data; valid for as long as data is.</summary>
     public static Span<int> Of(int[,] data) =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(data)), data.Length);
+
+    /// <summary>
+    /// Bytes i to i + 3 of flags as one little-endian word, unchecked: for the per-cell loops of the box scan,
+    /// whose reads stay inside the interior's neighbourhood by construction (checked in debug builds).
+    /// </summary>
+    public static uint Word(byte[] flags, int i)
+    {
+        Debug.Assert(i >= 0 && i <= flags.Length - sizeof(uint));
+        uint v = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flags), i));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
+
+    /// <summary>Bytes i to i + 7 of flags as one little-endian word, unchecked as <see cref="Word"/>.</summary>
+    public static ulong LongWord(byte[] flags, int i)
+    {
+        Debug.Assert(i >= 0 && i <= flags.Length - sizeof(ulong));
+        ulong v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flags), i));
+        return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Buffers.Binary;
 
 namespace Shell.Dungeon;
 
@@ -49,7 +48,6 @@ public partial class RandomLevelGenerator
     private void MarkBoxCells(byte[] kinds, int w, int h)
     {
         var global = _sources.Global;
-        var span = kinds.AsSpan();
         for (int x = 1; x <= w - 2; x++)
             for (int y = 1; y <= h - 2; y++)
             {
@@ -58,19 +56,19 @@ public partial class RandomLevelGenerator
                 // sides are the same eight rows of the columns beside, and the column itself one row up and down.
                 if ((y & 7) == 1 && y + 8 <= h - 1)
                 {
-                    ulong sides = BinaryPrimitives.ReadUInt64LittleEndian(span[(i - h)..])
-                        | BinaryPrimitives.ReadUInt64LittleEndian(span[(i + h)..])
-                        | BinaryPrimitives.ReadUInt64LittleEndian(span[(i - 1)..])
-                        | BinaryPrimitives.ReadUInt64LittleEndian(span[(i + 1)..]);
+                    ulong sides = FlatCells.LongWord(kinds, i - h)
+                        | FlatCells.LongWord(kinds, i + h)
+                        | FlatCells.LongWord(kinds, i - 1)
+                        | FlatCells.LongWord(kinds, i + 1);
                     if ((sides & (OpenKind * 0x0101010101010101ul)) == 0)
                     {
                         y += 7;
                         continue;
                     }
                 }
-                uint left = BinaryPrimitives.ReadUInt32LittleEndian(span[(i - h - 1)..]);
-                uint middle = BinaryPrimitives.ReadUInt32LittleEndian(span[(i - 1)..]);
-                uint right = BinaryPrimitives.ReadUInt32LittleEndian(span[(i + h - 1)..]);
+                uint left = FlatCells.Word(kinds, i - h - 1);
+                uint middle = FlatCells.Word(kinds, i - 1);
+                uint right = FlatCells.Word(kinds, i + h - 1);
                 // Open cardinal neighbours: (-1, 0), (0, -1), (1, 0), (0, 1).
                 int open = (int)((left >> 8) & OpenKind) + (int)(middle & OpenKind)
                     + (int)((right >> 8) & OpenKind) + (int)((middle >> 16) & OpenKind);
