@@ -329,16 +329,26 @@ public class DungenonGrid : Grid<TileType>
         }
         _EmptySlots.Clear();
         var cells = FlatCells.Of(data);
+        if (cells.Contains((int)TileType.Door))
+        {
+            LoadDetachedCells(data);
+            UpdateEmptySlots();
+            return;
+        }
+        // Without doors the level's Floor cells are the grid's open cells: copy, then find them column by column.
         for (int x = 0; x < w; x++)
         {
-            bool interiorColumn = x >= 1 && x <= w - 2;
             var column = cells.Slice(x * h, h);
-            for (int y = 0; y < h; y++)
+            for (int y = 0; y < h; y++) m_data[x + y * w] = (TileType)column[y];
+        }
+        for (int x = 1; x <= w - 2 && h >= 3; x++)
+        {
+            var interior = cells.Slice(x * h + 1, h - 2);
+            for (int y = interior.IndexOf((int)TileType.Floor); y >= 0;)
             {
-                var v = (TileType)column[y];
-                if (v == TileType.Door) v = TileType.Floor;
-                m_data[x + y * w] = v;
-                if (v == TileType.Floor && interiorColumn && y >= 1 && y <= h - 2) _EmptySlots.Add(new Vector2Int(x, y));
+                _EmptySlots.Add(new Vector2Int(x, y + 1));
+                int next = interior[(y + 1)..].IndexOf((int)TileType.Floor);
+                y = next < 0 ? -1 : y + 1 + next;
             }
         }
     }
