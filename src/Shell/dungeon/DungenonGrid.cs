@@ -335,7 +335,8 @@ public class DungenonGrid : Grid<TileType>
             UpdateEmptySlots();
             return;
         }
-        // Without doors the level's Floor cells are the grid's open cells: copy, then find them column by column.
+        // Without doors the level's Floor cells are the grid's open cells: copy, then list them from the level's
+        // contiguous columns.
         for (int x = 0; x < w; x++)
         {
             var column = cells.Slice(x * h, h);
@@ -343,12 +344,17 @@ public class DungenonGrid : Grid<TileType>
         }
         for (int x = 1; x <= w - 2 && h >= 3; x++)
         {
-            var interior = cells.Slice(x * h + 1, h - 2);
-            for (int y = interior.IndexOf((int)TileType.Floor); y >= 0;)
+            var column = cells.Slice(x * h, h - 1);
+            for (int y = 1; y < column.Length; y++)
             {
-                _EmptySlots.Add(new Vector2Int(x, y + 1));
-                int next = interior[(y + 1)..].IndexOf((int)TileType.Floor);
-                y = next < 0 ? -1 : y + 1 + next;
+                if (column[y] != (int)TileType.Floor)
+                {
+                    // A gap: skipped a vector at a time (most of a column is wall).
+                    int gap = column[y..].IndexOf((int)TileType.Floor);
+                    if (gap < 0) break;
+                    y += gap;
+                }
+                _EmptySlots.Add(new Vector2Int(x, y));
             }
         }
     }
