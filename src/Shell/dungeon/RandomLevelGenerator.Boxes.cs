@@ -9,6 +9,20 @@ public partial class RandomLevelGenerator
     private const byte WallKind = 2;
     private const byte ItemKind = 4;
 
+    /// <summary>Runs the box scan alone on the given level data (for tests of its containers and draws).</summary>
+    internal void MarkBoxSlots(int[,] data)
+    {
+        UseLevel(data);
+        MakeBoxContainers();
+        GenerateBoxSlots();
+    }
+
+    private void MakeBoxContainers()
+    {
+        if (_BoxSlotsWaitFor[0] is not null) return;
+        for (int i = 0; i < _BoxSlotsWaitFor.Length; i++) _BoxSlotsWaitFor[i] = new HPVectorContainer(_sources);
+    }
+
     /// <summary>
     /// Box cells by open sides: dead ends, and cells whose open surroundings stay connected when blocked; a
     /// wall cell qualifies 1 time in 20. No two box cells are neighbours, diagonals included.

@@ -12,10 +12,15 @@ public partial class RandomLevelGenerator
     /// <summary>Runs the thinning alone on the given level data (for tests of its order and its guarantees).</summary>
     internal void ThinFloor(int[,] data)
     {
+        UseLevel(data);
+        FillLargeFloor();
+    }
+
+    private void UseLevel(int[,] data)
+    {
         _DungenonData = data;
         _DungenonWidth = data.GetLength(0);
         _DungenonHeight = data.GetLength(1);
-        FillLargeFloor();
     }
 
     /// <summary>

@@ -4,6 +4,15 @@ namespace Shell.Dungeon;
 
 public partial class RandomLevelGenerator
 {
+    /// <summary>Runs the walk alone on the given level data and rooms (for tests of its cells and draws).</summary>
+    internal void CarveWalk(int[,] data, IEnumerable<RectInt> rooms, Vector2Int start, int length)
+    {
+        UseLevel(data);
+        _Rooms.Clear();
+        _Rooms.AddRange(rooms);
+        Walk(start, length, CumulativeChances());
+    }
+
     /// <summary>
     /// The weighted walk: groups of 1 to 4 steps in one drawn direction, carving cells outside rooms, until at
     /// least length cells are carved. The walk drifts into a corner of the level, so on large levels carving

@@ -74,17 +74,14 @@ public partial class RandomLevelGenerator
     /// <summary>Builds a level of the given size.</summary>
     public void Generate(int width, int height)
     {
-        if (_BoxSlotsWaitFor[0] is null)
-            for (int i = 0; i < _BoxSlotsWaitFor.Length; i++) _BoxSlotsWaitFor[i] = new HPVectorContainer(_sources);
+        MakeBoxContainers();
 
         _DungenonWidth = width;
         _DungenonHeight = height;
         _DungenonData = new int[Math.Max(width, 0), Math.Max(height, 0)];
         fill(TileType.Wall, 0, 0, width, height);
 
-        var cumulative = new float[_DirectionChance.Length];
-        for (int i = 0; i < cumulative.Length; i++)
-            cumulative[i] = i == 0 ? _DirectionChance[0] : cumulative[i - 1] + _DirectionChance[i];
+        var cumulative = CumulativeChances();
 
         EmitDungenonDataChanged();
         AddRooms();
@@ -114,6 +111,14 @@ public partial class RandomLevelGenerator
 
         FillLargeFloor();
         GenerateBoxSlots();
+    }
+
+    private float[] CumulativeChances()
+    {
+        var cumulative = new float[_DirectionChance.Length];
+        for (int i = 0; i < cumulative.Length; i++)
+            cumulative[i] = i == 0 ? _DirectionChance[0] : cumulative[i - 1] + _DirectionChance[i];
+        return cumulative;
     }
 
     /// <summary>
