@@ -68,6 +68,18 @@ internal static class CellFlags
         for (; i < dst.Length; i++) dst[i] = (byte)(a[i] & b[i] & c[i]);
     }
 
+    /// <summary>dst = (a | b | c | d) &amp; mask, element by element.</summary>
+    public static void AnyOf(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c, ReadOnlySpan<byte> d,
+        byte mask, Span<byte> dst)
+    {
+        int i = 0;
+        var m = new Vector<byte>(mask);
+        for (; i <= dst.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            ((new Vector<byte>(a[i..]) | new Vector<byte>(b[i..]) | new Vector<byte>(c[i..]) | new Vector<byte>(d[i..])) & m)
+                .CopyTo(dst[i..]);
+        for (; i < dst.Length; i++) dst[i] = (byte)((a[i] | b[i] | c[i] | d[i]) & mask);
+    }
+
     // All ones in byte j where cells[i + j] is value, for one vector of bytes' worth of cells.
     private static Vector<byte> EqualMask(ReadOnlySpan<int> cells, int i, Vector<int> value)
     {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Numerics;
 
 namespace Shell.Dungeon;
 
@@ -32,17 +33,25 @@ public partial class RandomLevelGenerator
         foreach (var c in _BoxSlotsWaitFor) c.Clear();
         int w = _DungenonWidth, h = _DungenonHeight;
         if (w < 3 || h < 3) return;
-        // The working copy, as kinds; spare zero bytes let the last columns be read eight bytes at a time.
-        var kinds = ArrayPool<byte>.Shared.Rent(w * h + 8);
+        int n = w * h;
+        // The working copy, as kinds, then whether each cell has an open side; spare zero bytes after each let
+        // the last columns be read eight bytes at a time.
+        var scratch = ArrayPool<byte>.Shared.Rent(2 * (n + 8));
         try
         {
-            ClassifyCells(FlatCells.Of(_DungenonData), kinds);
-            kinds.AsSpan(w * h, 8).Clear();
-            MarkBoxCells(kinds, w, h);
+            var kinds = scratch.AsSpan(0, n + 8);
+            ClassifyCells(FlatCells.Of(_DungenonData), kinds[..n]);
+            kinds[n..].Clear();
+            var sides = scratch.AsSpan(n + 8, n + 8);
+            sides[..h].Clear();
+            sides[(n - h)..].Clear();
+            CellFlags.AnyOf(kinds[..(n - 2 * h)], kinds[(2 * h)..n], kinds[(h - 1)..(n - h - 1)], kinds[(h + 1)..(n - h + 1)],
+                OpenKind, sides[h..(n - h)]);
+            MarkBoxCells(scratch, n + 8, w, h);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(kinds);
+            ArrayPool<byte>.Shared.Return(scratch);
         }
     }
 
@@ -55,44 +64,40 @@ public partial class RandomLevelGenerator
     }
 
     /// <summary>
-    /// The scan, x outer and y inner. Each cell reads its 3 × 3 block as three little-endian words, one per
-    /// column (bytes 0 to 2: rows y - 1 to y + 1). A marked cell becomes Item in the copy, so that no
-    /// neighbour of it, diagonals included, becomes a box cell.
+    /// The scan, x outer and y inner, over the cells with an open side (flags from sides on in scratch), eight
+    /// at a time. Each cell reads its 3 × 3 block as three little-endian words, one per column (bytes 0 to 2:
+    /// rows y - 1 to y + 1). A marked cell becomes Item in the copy, so that no neighbour of it, diagonals
+    /// included, becomes a box cell; the side flags are not updated, as every cell whose open side that was is
+    /// such a neighbour.
     /// </summary>
-    private void MarkBoxCells(byte[] kinds, int w, int h)
+    private void MarkBoxCells(byte[] scratch, int sides, int w, int h)
     {
         var global = _sources.Global;
         for (int x = 1; x <= w - 2; x++)
-            for (int y = 1; y <= h - 2; y++)
+            for (int y0 = 1; y0 <= h - 2; y0 += 8)
             {
-                int i = x * h + y;
-                // Eight cells of the column at once when none of them has an open side (most of a level): their
-                // sides are the same eight rows of the columns beside, and the column itself one row up and down.
-                if ((y & 7) == 1 && y + 8 <= h - 1)
+                ulong candidates = FlatCells.LongWord(scratch, sides + x * h + y0);
+                int rows = h - 1 - y0;
+                if (rows < 8) candidates &= (1UL << (8 * rows)) - 1;
+                // One flag bit per byte: the lowest set bit is the next cell down the column.
+                for (; candidates != 0; candidates &= candidates - 1)
                 {
-                    ulong sides = FlatCells.LongWord(kinds, i - h)
-                        | FlatCells.LongWord(kinds, i + h)
-                        | FlatCells.LongWord(kinds, i - 1)
-                        | FlatCells.LongWord(kinds, i + 1);
-                    if ((sides & (OpenKind * 0x0101010101010101ul)) == 0)
-                    {
-                        y += 7;
-                        continue;
-                    }
+                    int y = y0 + (BitOperations.TrailingZeroCount(candidates) >> 3);
+                    int i = x * h + y;
+                    uint left = FlatCells.Word(scratch, i - h - 1);
+                    uint middle = FlatCells.Word(scratch, i - 1);
+                    uint right = FlatCells.Word(scratch, i + h - 1);
+                    // Open cardinal neighbours: (-1, 0), (0, -1), (1, 0), (0, 1).
+                    int open = (int)((left >> 8) & OpenKind) + (int)(middle & OpenKind)
+                        + (int)((right >> 8) & OpenKind) + (int)((middle >> 16) & OpenKind);
+                    // Neither the cell nor any neighbour may be Item; both tests are free of draws, so either may come first.
+                    bool itemNear = ((left | middle | right) & (ItemKind * 0x010101u)) != 0;
+                    if (open == 0 || itemNear) continue;
+                    if ((middle & (WallKind << 8)) != 0 && global.Range(0, 20) != 0) continue;
+                    if (open != 1 && !Direction.ByPassMask(FreeAround(left, middle, right))) continue;
+                    _BoxSlotsWaitFor[open - 1].Add(new Vector2Int(x, y));
+                    scratch[i] = ItemKind;
                 }
-                uint left = FlatCells.Word(kinds, i - h - 1);
-                uint middle = FlatCells.Word(kinds, i - 1);
-                uint right = FlatCells.Word(kinds, i + h - 1);
-                // Open cardinal neighbours: (-1, 0), (0, -1), (1, 0), (0, 1).
-                int open = (int)((left >> 8) & OpenKind) + (int)(middle & OpenKind)
-                    + (int)((right >> 8) & OpenKind) + (int)((middle >> 16) & OpenKind);
-                // Neither the cell nor any neighbour may be Item; both tests are free of draws, so either may come first.
-                bool itemNear = ((left | middle | right) & (ItemKind * 0x010101u)) != 0;
-                if (open == 0 || itemNear) continue;
-                if ((middle & (WallKind << 8)) != 0 && global.Range(0, 20) != 0) continue;
-                if (open != 1 && !Direction.ByPassMask(FreeAround(left, middle, right))) continue;
-                _BoxSlotsWaitFor[open - 1].Add(new Vector2Int(x, y));
-                kinds[i] = ItemKind;
             }
     }
 
