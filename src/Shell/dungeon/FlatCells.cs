@@ -33,4 +33,16 @@ internal static class FlatCells
         ulong v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flags), i));
         return BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v);
     }
+
+    /// <summary>
+    /// Bit d set when the byte of the ALL[d] neighbour has bit flagShift set, from the words of a 3 × 3 block read
+    /// one per column (left, middle, right; bytes 0 to 2 the rows above, at and below the cell).
+    /// </summary>
+    public static int AroundMask(uint left, uint middle, uint right, int flagShift)
+    {
+        uint l = (left >> flagShift) & 0x010101u, m = (middle >> flagShift) & 0x010101u, r = (right >> flagShift) & 0x010101u;
+        // ALL: (0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1).
+        return (int)(m & 1 | (r & 1) << 1 | ((r >> 8) & 1) << 2 | ((r >> 16) & 1) << 3
+            | ((m >> 16) & 1) << 4 | ((l >> 16) & 1) << 5 | ((l >> 8) & 1) << 6 | (l & 1) << 7);
+    }
 }

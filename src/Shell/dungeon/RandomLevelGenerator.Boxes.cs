@@ -8,6 +8,7 @@ public partial class RandomLevelGenerator
     // Cell kinds of the box scan, one byte a cell.
     private const byte OpenKind = 1;   // Floor or Door
     private const byte WallKind = 2;
+    private const int WallShift = 1;   // WallKind's bit
     private const byte ItemKind = 4;
 
     /// <summary>Runs the box scan alone on the given level data (for tests of its containers and draws).</summary>
@@ -94,25 +95,10 @@ public partial class RandomLevelGenerator
                     bool itemNear = ((left | middle | right) & (ItemKind * 0x010101u)) != 0;
                     if (open == 0 || itemNear) continue;
                     if ((middle & (WallKind << 8)) != 0 && global.Range(0, 20) != 0) continue;
-                    if (open != 1 && !Direction.ByPassMask(FreeAround(left, middle, right))) continue;
+                    if (open != 1 && !Direction.ByPassMask(~FlatCells.AroundMask(left, middle, right, WallShift) & 0xFF)) continue;
                     _BoxSlotsWaitFor[open - 1].Add(new Vector2Int(x, y));
                     scratch[i] = ItemKind;
                 }
             }
-    }
-
-    /// <summary>Bit d set when the ALL[d] neighbour is not Wall; the words as in <see cref="MarkBoxCells"/>.</summary>
-    private static int FreeAround(uint left, uint middle, uint right)
-    {
-        // ALL: (0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1).
-        uint wall = (middle & WallKind) >> 1
-            | (right & WallKind)
-            | ((right >> 8) & WallKind) << 1
-            | ((right >> 16) & WallKind) << 2
-            | ((middle >> 16) & WallKind) << 3
-            | ((left >> 16) & WallKind) << 4
-            | ((left >> 8) & WallKind) << 5
-            | (left & WallKind) << 6;
-        return (int)~wall & 0xFF;
     }
 }

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Buffers.Binary;
 
 namespace Shell.Dungeon;
 
@@ -8,6 +7,7 @@ public partial class RandomLevelGenerator
     // Thinning state, one byte a cell.
     private const byte Surrounded = 1; // interior cell whose 8 neighbours were all Floor before the thinning
     private const byte Marked = 2;     // joined
+    private const int MarkedShift = 1; // Marked's bit
 
     /// <summary>Runs the thinning alone on the given level data (for tests of its order and its guarantees).</summary>
     internal void ThinFloor(int[,] data)
@@ -33,14 +33,14 @@ public partial class RandomLevelGenerator
         int w = _DungenonWidth, h = _DungenonHeight;
         if (w < 3 || h < 3) return;
         int n = w * h;
-        // Floor flags, runs of three, and the state; one spare byte lets the last column be read four at a time.
-        var scratch = ArrayPool<byte>.Shared.Rent(3 * n + 1);
+        // Floor flags and runs of three; the state, with one spare byte for four-byte reads of the last column.
+        var flags = ArrayPool<byte>.Shared.Rent(2 * n);
+        var state = ArrayPool<byte>.Shared.Rent(n + 1);
         var stack = ArrayPool<int>.Shared.Rent(256);
         try
         {
-            var state = scratch.AsSpan(2 * n, n + 1);
             var cells = FlatCells.Of(_DungenonData);
-            MarkSurrounded(cells, scratch.AsSpan(0, n), scratch.AsSpan(n, n), state, h);
+            MarkSurrounded(cells, flags.AsSpan(0, n), flags.AsSpan(n, n), state.AsSpan(0, n), h);
             state[n] = 0;
             var listener = _CanEmitDungenonDataChangedEvent ? DungenonDataChangedEvent : null;
             // Joined cells are written at once when nobody listens: no test reads the level data. A listener
@@ -52,7 +52,7 @@ public partial class RandomLevelGenerator
                 for (int y = 1; y <= h - 2; y++)
                 {
                     // The next unmarked surrounded cell of the column: only those can join.
-                    int next = state.Slice(column + y, h - 1 - y).IndexOf(Surrounded);
+                    int next = state.AsSpan(column + y, h - 1 - y).IndexOf(Surrounded);
                     if (next < 0) break;
                     y += next;
                     JoinFrom(column + y, state, cells, ref stack, joined, h);
@@ -64,7 +64,8 @@ public partial class RandomLevelGenerator
         finally
         {
             ArrayPool<int>.Shared.Return(stack);
-            ArrayPool<byte>.Shared.Return(scratch);
+            ArrayPool<byte>.Shared.Return(state);
+            ArrayPool<byte>.Shared.Return(flags);
         }
     }
 
@@ -96,7 +97,7 @@ public partial class RandomLevelGenerator
     /// Joins cell i and then, depth first, the unmarked neighbours of each joined cell in ALL order: the
     /// recursion, which can be as deep as the interior is large, as an explicit stack of (cell, next direction).
     /// </summary>
-    private void JoinFrom(int i, Span<byte> state, Span<int> cells, ref int[] stack, List<int>? joined, int h)
+    private void JoinFrom(int i, byte[] state, Span<int> cells, ref int[] stack, List<int>? joined, int h)
     {
         if (!TryJoin(i, state, cells, joined, h)) return;
         Span<int> around = [-1, h - 1, h, h + 1, 1, 1 - h, -h, -h - 1];
@@ -124,23 +125,13 @@ public partial class RandomLevelGenerator
     }
 
     /// <summary>Joins a surrounded cell when its unmarked neighbours form one arc.</summary>
-    private static bool TryJoin(int i, Span<byte> state, Span<int> cells, List<int>? joined, int h)
+    private static bool TryJoin(int i, byte[] state, Span<int> cells, List<int>? joined, int h)
     {
         if ((state[i] & Surrounded) == 0 || (state[i] & Marked) != 0) return false;
-        // The 3 × 3 block as three words, one per column, bytes 0 to 2 the rows above, at and below the cell.
-        uint left = BinaryPrimitives.ReadUInt32LittleEndian(state[(i - h - 1)..]);
-        uint middle = BinaryPrimitives.ReadUInt32LittleEndian(state[(i - 1)..]);
-        uint right = BinaryPrimitives.ReadUInt32LittleEndian(state[(i + h - 1)..]);
-        // ALL: (0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1).
-        uint marked = (middle & Marked) >> 1
-            | (right & Marked)
-            | ((right >> 8) & Marked) << 1
-            | ((right >> 16) & Marked) << 2
-            | ((middle >> 16) & Marked) << 3
-            | ((left >> 16) & Marked) << 4
-            | ((left >> 8) & Marked) << 5
-            | (left & Marked) << 6;
-        if (!Direction.ByPassMask((int)~marked & 0xFF)) return false;
+        // The 3 × 3 block around the cell, one word per column: the marks of its neighbours.
+        int marked = FlatCells.AroundMask(FlatCells.Word(state, i - h - 1), FlatCells.Word(state, i - 1),
+            FlatCells.Word(state, i + h - 1), MarkedShift);
+        if (!Direction.ByPassMask(~marked & 0xFF)) return false;
         state[i] |= Marked;
         if (joined is not null) joined.Add(i);
         else cells[i] = WallCell;
