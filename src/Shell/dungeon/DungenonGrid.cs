@@ -342,6 +342,9 @@ public class DungenonGrid : Grid<TileType>
             var column = cells.Slice(x * h, h);
             for (int y = 0; y < h; y++) m_data[x + y * w] = (TileType)column[y];
         }
+        int open = 0;
+        for (int x = 1; x <= w - 2 && h >= 3; x++) open += cells.Slice(x * h + 1, h - 2).Count((int)TileType.Floor);
+        _EmptySlots.ReserveAvailable(open);
         for (int x = 1; x <= w - 2 && h >= 3; x++)
         {
             var column = cells.Slice(x * h, h - 1);
