@@ -503,6 +503,10 @@ public sealed unsafe class LuaServer : IDisposable
     /// <summary>Pushes a userdata for <paramref name="o"/>: the same one while Lua holds it (objects), a fresh box (values).</summary>
     internal void PushObject(IntPtr l, object o) => _userdata.Push(l, o);
 
+    /// <summary>As <see cref="PushObject"/> for a result of reference type, from inside the host call running on <paramref name="l"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PushObjectFromHostCall(IntPtr l, object o) => _userdata.PushFromHostCall(l, o);
+
     internal void BindClass(ExposedClass c)
     {
         if (!TryEnter(out IntPtr l, out int top)) return;
@@ -520,7 +524,8 @@ public sealed unsafe class LuaServer : IDisposable
     internal void PushRaw(IntPtr l, CallTarget target)
     {
         lua_pushinteger(l, Callbacks.Pack(Generation, target.Id));
-        lua_pushcclosure(l, Callbacks.InvokePointer, 1);
+        lua_rawgeti(l, RegistryIndex, _userdata.CacheRef);
+        lua_pushcclosure(l, Callbacks.InvokePointer, UserdataFactory.CacheUpvalue);
     }
 
     /// <summary>Pushes a Lua function that calls <paramref name="target"/> and raises its errors at the caller.</summary>

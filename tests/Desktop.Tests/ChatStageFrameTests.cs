@@ -12,9 +12,6 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
 {
     private const int Frames = 120;
 
-    // A boxed Vector3 on a 64-bit runtime: object header and method table, then three floats padded to 8 bytes.
-    private const long BoxedVector3 = 32;
-
     private readonly IRenderBackend _previousBackend = RenderPipeline.Backend;
     private readonly GameServer _server = GameServer.Start(0);
     private readonly DemoRoad _road;
@@ -43,7 +40,7 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
     }
 
     [Fact]
-    public void A_steady_frame_of_the_chat_stage_rebuilds_nothing_and_allocates_only_what_its_scripts_make()
+    public void A_steady_frame_of_the_chat_stage_rebuilds_nothing_and_allocates_nothing()
     {
         _road.Start(_server.Port);
         // The road, the scripts and the first run's prologue (decoded in real time) come before the menu.
@@ -62,25 +59,26 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
         // The pointer rests over the messages, so every frame's hover raycast goes through their graphics.
         var camera = messages.SceneObject.GetComponentInParent<Canvas>()!.EventCamera;
         _input.MousePosition = RectTransformUtility.WorldToScreenPoint(camera, messages.TransformPoint(new Vector3(messages.Rect.Center, 0)));
-        _rt.Steps(3, 0f);
-        Assert.True(EventSystem.Current?.IsPointerOverGameObject(), "the pointer is over no message");
-
+        // The demo spinner's script sets its rotation every frame, also on frames that take no time: turned away
+        // here, it is back at its angle after them.
         var spinner = SceneObject.Find("/Spinner");
         Assert.NotNull(spinner);
+        spinner.GetComponent<LuaBehaviour>()!.GetLuaTable()!["angle"] = 45.0;
+        spinner.Transform.LocalEulerAngles = Vector3.Zero;
+        _rt.Steps(3, 0f);
+        Assert.True(EventSystem.Current?.IsPointerOverGameObject(), "the pointer is over no message");
+        Assert.Equal(45f, spinner.Transform.LocalEulerAngles.Z, 3);
         long rebuilds = Graphic.MeshRebuildCount;
 
-        // The whole frame, as shipped: input and the hover raycast, the Lua behaviours' updates and their forwarding,
-        // destroys, every camera with the canvases' geometry, and the labels. All that is left is the demo spinner's
-        // own script, which makes one host Vector3 a frame for its rotation: a value crosses into Lua in a box of its own.
-        long asShipped = SteadyAllocation.Measure(() => _rt.Steps(Frames, 0f), Frames * BoxedVector3);
-        // Without that script, nothing at all.
-        spinner!.SetActive(false);
-        _rt.Steps(3, 0f);
-        long withoutSpinner = SteadyAllocation.Measure(() => _rt.Steps(Frames, 0f));
+        // The whole frame, as shipped: input and the hover raycast, the Lua behaviours' updates (the spinner's among
+        // them) and their forwarding, destroys, every camera with the canvases' geometry, and the labels.
+        long allocated = SteadyAllocation.Measure(() => _rt.Steps(Frames, 0f));
 
         Assert.Equal(rebuilds, Graphic.MeshRebuildCount);
-        Assert.Equal(Frames * BoxedVector3, asShipped);
-        Assert.Equal(0, withoutSpinner);
+        Assert.Equal(0, allocated);
+        // And a frame that takes time turns it at its 90 degrees a second.
+        _rt.Steps(1, 0.1f);
+        Assert.Equal(54f, spinner.Transform.LocalEulerAngles.Z, 3);
     }
 
     private static bool MenuShown() =>

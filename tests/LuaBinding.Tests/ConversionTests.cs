@@ -97,6 +97,49 @@ public class ConversionTests
     {
         using var vm = new LuaVm();
         Assert.Equal(6.0, vm.Eval("local v = Engine.Vector3(1, 2, 3); v.X = 4; return v.X + v.Y"));
+        Assert.Equal(2.0, vm.Eval("local b = Engine.Bounds(Engine.Vector3.Zero, Engine.Vector3.One); b.Size = Engine.Vector3(4, 4, 4); return b.Extents.X"));
+        Assert.Equal(1.0, vm.Eval("local t = Engine.SceneObject('t').Transform; local v = Engine.Vector3(1, 2, 3); t.Position = v; v.X = 9; return t.Position.X"));
         Assert.Equal(true, vm.Eval("local a = Engine.Vector3(1, 2, 3); local b = a + Engine.Vector3.One; return b.Z == 4 and a == Engine.Vector3(1, 2, 3)"));
+    }
+
+    [Fact]
+    public void Every_class_table_converts_to_its_own_type()
+    {
+        using var vm = new LuaVm();
+        var typeOf = (LuaFunction)vm.Server.DoString("return function(name) local t = _G for part in name:gmatch('[^.]+') do t = t[part] end return typeof(t) end")![0]!;
+        int seen = 0;
+        // Over a hundred classes: the lookup by table grows a few times while they bind.
+        foreach (var c in Exposure.LuaClassCatalog.All().Where(c => !c.Type.IsEnum))
+        {
+            if (vm.Server.GetGlobal(c.LuaName) is not LuaTable) continue;
+            Assert.Same(c.Type, typeOf.CallFirst(c.LuaName));
+            seen++;
+        }
+        Assert.True(seen > 100, $"only {seen} class tables");
+        Assert.Empty(vm.Errors);
+    }
+
+    [Fact]
+    public void A_class_table_a_script_drops_stays_the_only_table_of_its_type()
+    {
+        using var vm = new LuaVm();
+        // Once nothing but the binding holds the class table, fresh tables take the memory Lua frees; none of them
+        // may pass for the class.
+        var r = vm.Server.DoString("""
+            Test.Calc = nil
+            collectgarbage(); collectgarbage()
+            for round = 1, 20 do
+              local tables = {}
+              for i = 1, 1000 do tables[i] = {} end
+              for i = 1, 1000 do
+                if pcall(typeof, tables[i]) then return 'a fresh table passed for a class' end
+              end
+              tables = nil
+              collectgarbage()
+            end
+            local ok, e = pcall(typeof, {})
+            return e
+            """);
+        Assert.Contains("class table or type expected, got a table that is no class", (string)r![0]!);
     }
 }

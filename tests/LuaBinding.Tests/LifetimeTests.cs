@@ -21,6 +21,18 @@ public class LifetimeTests
     }
 
     [Fact]
+    public void An_object_result_whose_userdata_was_collected_comes_back_in_a_new_one()
+    {
+        using var vm = new LuaVm();
+        Assert.Equal(true, vm.Eval("local c = Test.Calc.Shared; return rawequal(c, c:Self())"));
+        int held = vm.Server.Objects.Count;
+        vm.Eval("collectgarbage(); collectgarbage()");
+        Assert.Equal(held - 1, vm.Server.Objects.Count);
+        Assert.Equal(true, vm.Eval("local c = Test.Calc.Shared; return rawequal(c:Self(), c) and c:Self().ReadOnly == 2 * c.Value"));
+        Assert.Equal(held, vm.Server.Objects.Count);
+    }
+
+    [Fact]
     public void Dropped_references_are_released_by_the_frame_tick()
     {
         using var vm = new LuaVm();

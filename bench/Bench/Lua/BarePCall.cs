@@ -6,6 +6,7 @@ namespace Bench.Lua;
 /// The floor of a host-to-Lua call: a state of its own with "debug.traceback" in slot 1 and one function held in the
 /// registry; a call pushes it, runs <c>lua_pcall</c> with that handler and resets the top. The native functions are
 /// bound as the layer binds them (the stack operations without a GC transition, the protected call with one).
+/// With a C function set as a global it also carries the floor of a Lua-to-host call (<see cref="EchoFunction"/>).
 /// </summary>
 internal sealed class BarePCall : IDisposable
 {
@@ -17,9 +18,21 @@ internal sealed class BarePCall : IDisposable
     private readonly IntPtr _l;
     private readonly int _function;
 
-    public BarePCall(string chunkReturningFunction)
+    public BarePCall(string chunkReturningFunction) : this(chunkReturningFunction, null, IntPtr.Zero)
+    {
+    }
+
+    /// <param name="chunkReturningFunction">The chunk that gives the function each call runs.</param>
+    /// <param name="global">A global set, before the chunk runs, to the C function at <paramref name="cFunction"/>.</param>
+    /// <param name="cFunction">An unmanaged entry written in C# (a <c>lua_CFunction</c>).</param>
+    public BarePCall(string chunkReturningFunction, string? global, IntPtr cFunction)
     {
         _l = _state.Handle;
+        if (global is not null)
+        {
+            lua_pushcclosure(_l, cFunction, 0);
+            _state.SetGlobal(global);
+        }
         _state.GetGlobal("debug");
         _state.GetField(-1, "traceback");
         _state.Remove(-2);
@@ -46,4 +59,7 @@ internal sealed class BarePCall : IDisposable
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     private static extern void lua_settop(IntPtr l, int idx);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void lua_pushcclosure(IntPtr l, IntPtr fn, int n);
 }

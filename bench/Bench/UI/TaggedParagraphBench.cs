@@ -11,6 +11,9 @@ namespace Bench.UI;
 /// One mesh rebuild of a paragraph in a tagged rich text beside the same text untagged in the same component: one
 /// sentence in five tagged (an icon, a shadow, an outline, a gradient and an underline), and every sentence tagged so.
 /// The paragraph shows 252, 2,000 or 4,000 characters (12, 96 or 191 sentences), so a cost that grows with the text shows.
+/// Beside them, the untagged sentences repeated until the text is as long as the one-in-five tagged one (its markup and
+/// icon spaces counted): every character of a text, markup included, makes a quad of the mesh, so this text makes about
+/// as many vertices as the tagged one and shows what the tags cost beyond the characters they add.
 /// </summary>
 [MemoryDiagnoser]
 public class TaggedParagraphBench
@@ -19,6 +22,7 @@ public class TaggedParagraphBench
     private RichText? _tagged;
     private RichText? _plain;
     private RichText? _dense;
+    private RichText? _plainAsLong;
 
     /// <summary>Characters the paragraph shows, at least.</summary>
     [Params(252, 2000, 4000)]
@@ -39,6 +43,7 @@ public class TaggedParagraphBench
         _dense = Make(canvas, Paragraph(_ => tagged, plain.Length, Shown), sprite);
         _tagged = Make(canvas, Paragraph(n => n % 5 == 0 ? tagged : plain, plain.Length, Shown), sprite);
         _plain = Make(canvas, Paragraph(_ => plain, plain.Length, Shown), sprite);
+        _plainAsLong = Make(canvas, Paragraph(_ => plain, plain.Length, _tagged.text.Length), sprite);
     }
 
     /// <summary>Sentences until the shown text holds <paramref name="length"/> characters.</summary>
@@ -73,6 +78,9 @@ public class TaggedParagraphBench
 
     [Benchmark]
     public int DenselyTagged() => Regenerate(_dense!);
+
+    [Benchmark]
+    public int UntaggedAsLong() => Regenerate(_plainAsLong!);
 
     private static int Regenerate(RichText t)
     {

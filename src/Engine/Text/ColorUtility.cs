@@ -32,6 +32,8 @@ public static class ColorUtility
         ["yellow"] = new(255, 255, 0, 255),
     };
 
+    private static readonly Dictionary<string, Color32>.AlternateLookup<ReadOnlySpan<char>> s_byName = s_names.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>
     /// Reads "#rgb", "#rgba", "#rrggbb", "#rrggbbaa" (alpha 255 when left out) or a colour name such as "red";
     /// false, with <paramref name="color"/> cleared, for anything else.
@@ -43,12 +45,22 @@ public static class ColorUtility
         return ok;
     }
 
-    public static bool TryParseHtmlString(string? text, out Color32 color)
+    public static bool TryParseHtmlString(string? text, out Color32 color) => TryParseHtmlString(text.AsSpan(), out color);
+
+    /// <summary>As the string form, read from a span of a tag in place.</summary>
+    public static bool TryParseHtmlString(ReadOnlySpan<char> text, out Color color)
+    {
+        bool ok = TryParseHtmlString(text, out Color32 c);
+        color = ok ? c : default;
+        return ok;
+    }
+
+    public static bool TryParseHtmlString(ReadOnlySpan<char> text, out Color32 color)
     {
         color = default;
-        if (string.IsNullOrEmpty(text)) return false;
-        if (text[0] != '#') return s_names.TryGetValue(text, out color);
-        var hex = text.AsSpan(1);
+        if (text.IsEmpty) return false;
+        if (text[0] != '#') return s_byName.TryGetValue(text, out color);
+        var hex = text[1..];
         if (hex.Length is not (3 or 4 or 6 or 8)) return false;
         if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
         switch (hex.Length)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -80,7 +81,9 @@ internal static class RichTextParser
                 var tag = tags[nextTag];
                 var hidden = style;
                 hidden.Kind = CharKind.Hidden;
-                for (int k = tag.Start; k <= tag.End; k++) output.Add(hidden);
+                int first = output.Count, length = tag.End - tag.Start + 1;
+                CollectionsMarshal.SetCount(output, first + length);
+                CollectionsMarshal.AsSpan(output).Slice(first, length).Fill(hidden);
                 if (tag.Kind == TagKind.Quad)
                 {
                     float size = (float.IsNaN(tag.QuadSize) ? style.PixelSize : tag.QuadSize * scale);
@@ -196,7 +199,7 @@ internal static class RichTextParser
         if (body.StartsWith("color="))
         {
             tag.Kind = TagKind.Color;
-            return ColorUtility.TryParseHtmlString(Unquote(body[6..]).ToString(), out tag.Color);
+            return ColorUtility.TryParseHtmlString(Unquote(body[6..]), out tag.Color);
         }
         if (body.StartsWith("size="))
         {

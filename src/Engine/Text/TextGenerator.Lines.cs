@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 public sealed partial class TextGenerator
@@ -59,7 +61,8 @@ public sealed partial class TextGenerator
     /// </summary>
     private void BreakOn(int lines, int position)
     {
-        int n = _styled.Count;
+        var styled = CollectionsMarshal.AsSpan(_styled);
+        int n = styled.Length;
         var st = _break;
         int k = _breakNext;
         var states = _probing ? _breakStates : null;
@@ -72,7 +75,9 @@ public sealed partial class TextGenerator
                 AddLine(st.LineStart, n, st.X, k);
                 continue;
             }
-            var c = _styled[k];
+            ref readonly var c = ref styled[k];
+            // Markup and other hidden characters take no room and offer no break.
+            if (c.Kind == CharKind.Hidden) continue;
             if (c.Kind == CharKind.LineBreak)
             {
                 AddLine(st.LineStart, k + 1, st.X, k);
@@ -89,7 +94,6 @@ public sealed partial class TextGenerator
                 (st.PriorBreak, st.BreakAt) = (st.BreakAt, k + 1);
                 continue;
             }
-            if (c.Kind == CharKind.Hidden) continue;
 
             bool ideographic = c.Kind == CharKind.Quad || IsIdeographic(c.Codepoint);
             bool opening = IsNoBreakAfter(c.Codepoint);
@@ -129,25 +133,33 @@ public sealed partial class TextGenerator
     private void AddLine(int start, int end, float width, int madeAt)
     {
         var line = new LineSpan { Start = start, End = end, Width = width };
+        var styled = CollectionsMarshal.AsSpan(_styled);
         bool any = false;
+        // Metrics are looked up once per run of one pixel size, not per character.
+        int size = -1;
+        FontLineMetrics metrics = default;
         for (int k = start; k < end; k++)
         {
-            var c = _styled[k];
+            ref readonly var c = ref styled[k];
             if (c.Kind == CharKind.Hidden) continue;
-            Include(ref line, c);
+            if (c.PixelSize != size) metrics = _font!.GetLineMetrics(size = c.PixelSize);
+            Include(ref line, c, metrics);
             any = true;
         }
         // An empty line is as tall as the text at the point where it stands.
-        if (!any) Include(ref line, start < _styled.Count ? _styled[start] : _baseStyle);
+        if (!any)
+        {
+            var c = start < styled.Length ? styled[start] : _baseStyle;
+            Include(ref line, c, _font!.GetLineMetrics(c.PixelSize));
+        }
         // Every line after the first is one line height (times the spacing) below the previous.
         if (_lineSpans.Count > 0) line.Top = _lineSpans[^1].Top - _lineSpans[^1].Height * _lineSpacing;
         _lineSpans.Add(line);
         _lineAddedAt.Add(madeAt);
     }
 
-    private void Include(ref LineSpan line, in StyledChar c)
+    private static void Include(ref LineSpan line, in StyledChar c, in FontLineMetrics m)
     {
-        var m = _font!.GetLineMetrics(c.PixelSize);
         line.Ascent = MathF.Max(line.Ascent, m.Ascent);
         line.Descent = MathF.Max(line.Descent, m.Descent);
         line.Gap = MathF.Max(line.Gap, m.LineGap);

@@ -109,6 +109,19 @@ public sealed partial class TextGenerator
     }
 
     /// <summary>
+    /// Generates the probed text, line breaks put in and all, as <see cref="Populate"/> of it would: its characters are
+    /// already styled and measured and its lines broken as far as the probe went, so only the rest is laid out. Ends the probe.
+    /// </summary>
+    public void PopulateProbed()
+    {
+        if (!_probing) throw new InvalidOperationException("No probe has begun.");
+        BreakOn(int.MaxValue, int.MaxValue);
+        _probing = false;
+        Emit(_probeSettings);
+        Remember(_probeText, _probeSettings);
+    }
+
+    /// <summary>
     /// Goes on probing <paramref name="text"/>: the probed text with "\r\n" put in at <paramref name="at"/>. Lines before
     /// that point stand; when the insertion cannot change how the text before it reads, breaking goes on from there.
     /// </summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.UI;
 
 namespace Engine;
@@ -80,18 +81,26 @@ public sealed partial class TextGenerator
             Clear();
             return false;
         }
-        // A caller that added or removed vertices gets fresh ones.
-        if (_valid && settings == _lastSettings && font!.AtlasVersion == _lastAtlasVersion && _verts.Count == _emittedCount
-            && string.Equals(text, _lastText, StringComparison.Ordinal))
-            return true;
+        if (IsGenerated(text, settings)) return true;
         Prepare(text, settings, wrap: true);
         Emit(settings);
+        Remember(text, settings);
+        return true;
+    }
+
+    /// <summary>Whether the results are those <see cref="Populate"/> of <paramref name="text"/> would give without generating again.</summary>
+    public bool IsGenerated(string text, in TextGenerationSettings settings) =>
+        // A caller that added or removed vertices gets fresh ones.
+        _valid && EngineObject.IsAlive(settings.Font) && settings == _lastSettings && settings.Font!.AtlasVersion == _lastAtlasVersion
+        && _verts.Count == _emittedCount && string.Equals(text, _lastText, StringComparison.Ordinal);
+
+    private void Remember(string text, in TextGenerationSettings settings)
+    {
         _valid = true;
         _lastText = text;
         _lastSettings = settings;
-        _lastAtlasVersion = font!.AtlasVersion;
+        _lastAtlasVersion = settings.Font!.AtlasVersion;
         _emittedCount = _verts.Count;
-        return true;
     }
 
     /// <summary>Width of the widest line with no wrapping, in generator pixels; leaves the generated results alone.</summary>
@@ -153,7 +162,8 @@ public sealed partial class TextGenerator
         RichTextParser.Parse(text, s.RichText, _baseStyle, scale, _styled);
 
         _keys.Clear();
-        foreach (var c in _styled)
+        var styled = CollectionsMarshal.AsSpan(_styled);
+        foreach (ref readonly var c in styled)
         {
             if (c.Kind is not (CharKind.Glyph or CharKind.Space)) continue;
             _keys.Add(new GlyphKey(c.Codepoint, c.PixelSize, c.Bold));
@@ -162,12 +172,12 @@ public sealed partial class TextGenerator
         }
         _font.Request(_keys);
 
-        int n = _styled.Count;
+        int n = styled.Length;
         if (_advances.Length < n) _advances = new float[Math.Max(n, _advances.Length * 2)];
         if (_prefix.Length < n + 1) _prefix = new float[Math.Max(n + 1, _prefix.Length * 2)];
         for (int k = 0; k < n; k++)
         {
-            _advances[k] = Advance(_styled[k], text[k]);
+            _advances[k] = Advance(styled[k], text[k]);
             _prefix[k + 1] = _prefix[k] + _advances[k];
         }
     }
@@ -194,20 +204,29 @@ public sealed partial class TextGenerator
 
     private void Emit(in TextGenerationSettings s)
     {
-        _verts.Clear();
-        _chars.Clear();
         _lines.Clear();
         float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
         float width = MathF.Max(0, s.GenerationExtents.X * scale), height = MathF.Max(0, s.GenerationExtents.Y * scale);
 
         int kept = KeptLines(s, height);
+        int emitted = 0;
+        for (int l = 0; l < kept; l++) emitted += _lineSpans[l].End - _lineSpans[l].Start;
+        // Every vertex and character entry is written in place: four vertices per character and the trailing quad.
+        _verts.Clear();
+        CollectionsMarshal.SetCount(_verts, 4 * (emitted + 1));
+        var verts = CollectionsMarshal.AsSpan(_verts);
+        _chars.Clear();
+        CollectionsMarshal.SetCount(_chars, emitted + 1);
+        var chars = CollectionsMarshal.AsSpan(_chars);
 
         int column = (int)s.TextAnchor % 3, row = (int)s.TextAnchor / 3;
         float left = -s.Pivot.X * width;
         float rectTop = (1 - s.Pivot.Y) * height;
         float blockTop = rectTop - row * 0.5f * (height - BlockHeight(kept));
 
+        var styled = CollectionsMarshal.AsSpan(_styled);
         var pen = new Vector2(MathF.Round(left + column * 0.5f * width), MathF.Round(blockTop));
+        int at = 0;
         for (int l = 0; l < kept; l++)
         {
             var line = _lineSpans[l];
@@ -215,16 +234,16 @@ public sealed partial class TextGenerator
             float baseline = MathF.Round(lineTop - line.Ascent);
             pen = new Vector2(MathF.Round(left + column * 0.5f * (width - line.Width)), baseline);
             _lines.Add(new UILineInfo(line.Start, (int)MathF.Ceiling(line.Height), lineTop, line.Gap));
-            for (int k = line.Start; k < line.End; k++)
+            for (int k = line.Start; k < line.End; k++, at++)
             {
-                _chars.Add(new UICharInfo(new Vector2(pen.X, lineTop), _advances[k]));
-                EmitChar(_styled[k], pen, _advances[k]);
+                chars[at] = new UICharInfo(new Vector2(pen.X, lineTop), _advances[k]);
+                EmitChar(verts.Slice(4 * at, 4), styled[k], pen, _advances[k]);
                 pen.X += _advances[k];
             }
         }
         CharacterCountVisible = kept == 0 ? 0 : _lineSpans[kept - 1].End;
-        _chars.Add(new UICharInfo(new Vector2(pen.X, pen.Y), 0));
-        AddQuad(pen, pen, pen, pen, default, default, _baseStyle.Color);
+        chars[at] = new UICharInfo(new Vector2(pen.X, pen.Y), 0);
+        PointQuad(verts.Slice(4 * at, 4), pen, _baseStyle.Color);
     }
 
     /// <summary>Lines that are generated: all, or under truncation those that fit wholly.</summary>
@@ -242,7 +261,7 @@ public sealed partial class TextGenerator
     // A little slack for rounding.
     private bool LineFits(int line, float height) => BlockHeight(line + 1) <= height + 0.01f;
 
-    private void EmitChar(in StyledChar c, Vector2 pen, float advance)
+    private void EmitChar(Span<UIVertex> quad, in StyledChar c, Vector2 pen, float advance)
     {
         switch (c.Kind)
         {
@@ -258,14 +277,14 @@ public sealed partial class TextGenerator
                     shear1 = (y1 - pen.Y) * ItalicShear;
                 }
                 var (u0, v0, u1, v1) = _font.Uv(g);
-                AddQuad(new Vector2(x0 + shear1, y1), new Vector2(x1 + shear1, y1), new Vector2(x1 + shear0, y0), new Vector2(x0 + shear0, y0),
+                Quad(quad, new Vector2(x0 + shear1, y1), new Vector2(x1 + shear1, y1), new Vector2(x1 + shear0, y0), new Vector2(x0 + shear0, y0),
                     new Vector2(u0, v1), new Vector2(u1, v0), c.Color);
                 break;
             }
             case CharKind.Quad:
             {
                 float x1 = pen.X + c.QuadWidth, y1 = pen.Y + c.QuadHeight;
-                AddQuad(new Vector2(pen.X, y1), new Vector2(x1, y1), new Vector2(x1, pen.Y), pen, default, default, c.Color);
+                Quad(quad, new Vector2(pen.X, y1), new Vector2(x1, y1), new Vector2(x1, pen.Y), pen, default, default, c.Color);
                 break;
             }
             case CharKind.Glyph:
@@ -273,23 +292,39 @@ public sealed partial class TextGenerator
             {
                 // Blank glyphs and spaces span their advance on the baseline, so their places can be found.
                 var right = new Vector2(pen.X + advance, pen.Y);
-                AddQuad(pen, right, right, pen, default, default, c.Color);
+                Quad(quad, pen, right, right, pen, default, default, c.Color);
                 break;
             }
             default:
-                AddQuad(pen, pen, pen, pen, default, default, c.Color);
+                PointQuad(quad, pen, c.Color);
                 break;
         }
     }
 
-    /// <summary>Adds one quad in the order top-left, top-right, bottom-right, bottom-left; UVs from the top-left and bottom-right corners.</summary>
-    private void AddQuad(Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvTopLeft, Vector2 uvBottomRight, Color32 color)
+    /// <summary>Writes one quad in the order top-left, top-right, bottom-right, bottom-left; UVs from the top-left and bottom-right corners.</summary>
+    private static void Quad(Span<UIVertex> quad, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvTopLeft, Vector2 uvBottomRight, Color32 color)
     {
-        _verts.Add(Vertex(tl, new Vector2(uvTopLeft.X, uvTopLeft.Y), color));
-        _verts.Add(Vertex(tr, new Vector2(uvBottomRight.X, uvTopLeft.Y), color));
-        _verts.Add(Vertex(br, new Vector2(uvBottomRight.X, uvBottomRight.Y), color));
-        _verts.Add(Vertex(bl, new Vector2(uvTopLeft.X, uvBottomRight.Y), color));
+        Write(ref quad[0], tl, new Vector2(uvTopLeft.X, uvTopLeft.Y), color);
+        Write(ref quad[1], tr, new Vector2(uvBottomRight.X, uvTopLeft.Y), color);
+        Write(ref quad[2], br, new Vector2(uvBottomRight.X, uvBottomRight.Y), color);
+        Write(ref quad[3], bl, new Vector2(uvTopLeft.X, uvBottomRight.Y), color);
     }
 
-    private static UIVertex Vertex(Vector2 p, Vector2 uv, Color32 color) => UIVertex.Create(new Vector3(p, 0), color, uv);
+    /// <summary>The zero-size quad of markup and other characters that take no room: four like vertices at the pen.</summary>
+    private static void PointQuad(Span<UIVertex> quad, Vector2 pen, Color32 color)
+    {
+        Write(ref quad[0], pen, default, color);
+        quad[1] = quad[2] = quad[3] = quad[0];
+    }
+
+    /// <summary>What <see cref="UIVertex.Create"/> makes, written field by field in place.</summary>
+    private static void Write(ref UIVertex v, Vector2 p, Vector2 uv, Color32 color)
+    {
+        v.Position = new Vector3(p, 0);
+        v.Normal = -Vector3.UnitZ;
+        v.Tangent = new Vector4(1, 0, 0, -1);
+        v.Color = color;
+        v.Uv0 = new Vector4(uv, 0, 0);
+        v.Uv1 = v.Uv2 = v.Uv3 = default;
+    }
 }

@@ -5,14 +5,20 @@ using System.Globalization;
 namespace Engine.Video;
 
 /// <summary>
-/// Decodes a video's pictures with an ffmpeg child process (<c>-f rawvideo -pix_fmt rgba</c>) on a worker
-/// thread into a few ready frames of exactly width × height × 4 bytes, frame i shown at i / frame rate.
+/// Decodes a video's pictures with an ffmpeg child process (<c>-f rawvideo</c>) on a worker thread into a few
+/// ready RGBA frames of exactly width × height × 4 bytes, frame i shown at i / frame rate.
 /// The main thread takes frames with <see cref="TryTake"/> and gives their buffers back with
 /// <see cref="Return"/>; the buffer must not be used after it is returned.
 /// </summary>
 internal sealed class VideoFrameReader : IDisposable
 {
     private const int ReadyFrames = 4;
+    private const int PackedChunkBytes = 3 * 16384;
+
+    // 8-bit YUV and gray layouts without alpha, which ffmpeg converts to packed RGB with the very colours it gives
+    // RGBA (alpha 255). Others keep RGBA: they may carry alpha, or (high bit depths, NV12, 4:4:0, 4:1:0) their
+    // packed RGB is rounded differently.
+    private static readonly string[] s_packedRgbLayouts = ["yuv420p", "yuvj420p", "yuv422p", "yuvj422p", "yuv444p", "yuvj444p", "gray"];
 
     private readonly BlockingCollection<byte[]> _ready = new(ReadyFrames);
     private readonly ConcurrentBag<byte[]> _free = [];
@@ -20,6 +26,7 @@ internal sealed class VideoFrameReader : IDisposable
     private readonly Process _process;
     private readonly Thread _thread;
     private readonly int _frameBytes;
+    private readonly byte[]? _packed;
     private volatile string? _error;
 
     /// <summary>Starts decoding; throws <see cref="VideoException"/> when ffmpeg cannot run.</summary>
@@ -29,10 +36,14 @@ internal sealed class VideoFrameReader : IDisposable
         string rate = info.FrameRate.ToString("R", CultureInfo.InvariantCulture);
         // One decoding thread and one conversion thread: each extra thread holds frames of its own (a 1080 x 1920
         // clip peaked at 345 MB with the defaults on a 15-core machine, 103 MB so), and one thread of each still
-        // decodes several times faster than the clip plays.
+        // decodes several times faster than the clip plays. ffmpeg holds three converted pictures at a time (two in
+        // the conversion's pool, one in the output packet), so where the colours come out the same it sends packed
+        // RGB, a quarter smaller, and alpha is filled in here: that clip's child then peaks near 96 MB.
+        bool packed = s_packedRgbLayouts.Contains(info.PixelFormat);
+        if (packed) _packed = new byte[PackedChunkBytes];
         _process = VideoTools.Start(VideoTools.FfmpegPath,
             ["-v", "error", "-nostdin", "-threads", "1", "-i", VideoTools.FileUrl(path), "-an", "-fps_mode", "cfr", "-r", rate,
-             "-threads", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "-"]);
+             "-threads", "1", "-f", "rawvideo", "-pix_fmt", packed ? "rgb24" : "rgba", "-"]);
         _process.StandardInput.Close();
         _thread = new Thread(Run) { IsBackground = true, Name = "video frames" };
         _thread.Start();
@@ -65,7 +76,7 @@ internal sealed class VideoFrameReader : IDisposable
             while (!_stop.IsCancellationRequested)
             {
                 if (!_free.TryTake(out var buffer)) buffer = new byte[_frameBytes];
-                if (output.ReadAtLeast(buffer, _frameBytes, throwOnEndOfStream: false) < _frameBytes) break;
+                if (!ReadFrame(output, buffer)) break;
                 _ready.Add(buffer, _stop.Token);
                 FramesDecoded++;
             }
@@ -85,6 +96,21 @@ internal sealed class VideoFrameReader : IDisposable
         {
             _ready.CompleteAdding();
         }
+    }
+
+    // Fills an RGBA frame; false at the end of the output, where a partial frame is dropped.
+    private bool ReadFrame(Stream output, byte[] frame)
+    {
+        if (_packed is null) return output.ReadAtLeast(frame, _frameBytes, throwOnEndOfStream: false) == _frameBytes;
+        for (int done = 0; done < _frameBytes;)
+        {
+            int pixels = Math.Min(_packed.Length / 3, (_frameBytes - done) / 4);
+            var chunk = _packed.AsSpan(0, pixels * 3);
+            if (output.ReadAtLeast(chunk, chunk.Length, throwOnEndOfStream: false) < chunk.Length) return false;
+            PackedRgb.ToRgba(chunk, frame.AsSpan(done, pixels * 4));
+            done += pixels * 4;
+        }
+        return true;
     }
 
     public void Dispose()

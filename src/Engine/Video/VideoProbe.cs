@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Engine.Video;
 
-/// <summary>Reads a video's length, frame rate and size with <c>ffprobe -print_format json</c>.</summary>
+/// <summary>Reads a video's length, frame rate, size and pixel layout with <c>ffprobe -print_format json</c>.</summary>
 public static class VideoProbe
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(15);
@@ -59,7 +59,8 @@ public static class VideoProbe
 
             double duration = Number(root.TryGetProperty("format", out var f) ? f : default, "duration");
             if (duration <= 0) duration = Number(v, "duration");
-            return new VideoInfo(Math.Max(0, duration), rate, width, height, hasAudio);
+            string pixels = v.TryGetProperty("pix_fmt", out var pf) && pf.ValueKind == JsonValueKind.String ? pf.GetString() ?? "" : "";
+            return new VideoInfo(Math.Max(0, duration), rate, width, height, hasAudio, pixels);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {

@@ -134,7 +134,14 @@ internal static unsafe class StackReader
     public static string? ToStringOrNull(IntPtr l, int idx)
     {
         int t = lua_type(l, idx);
-        if (t == TString) return StringCache.Get(StringBytes(l, idx));
+        return t == TString ? StringCache.Get(StringBytes(l, idx)) : NonStringToString(l, idx, t);
+    }
+
+    // Out of line: converting a number calls Lua through a GC transition, whose frame set-up a compiled call that
+    // inlined it would pay on every call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string? NonStringToString(IntPtr l, int idx, int t)
+    {
         if (t is TNil or TNone) return null;
         if (t == TNumber) return NumberText(l, idx);
         throw LuaArgumentException.Expected(idx, "string", t);
@@ -249,7 +256,7 @@ internal static unsafe class StackReader
     {
         int t = lua_type(l, idx);
         if (t is TNil or TNone) return null;
-        if (t == TTable && server.Classes.TypeOfClassTable(l, idx) is { } named) return named;
+        if (t == TTable && server.Classes.TypeOfTable(l, idx) is { } named) return named;
         if (t == TUserdata && UserdataObject(l, idx) is Type type) return type;
         throw NotAType(l, idx, t);
     }

@@ -26,11 +26,14 @@ internal static class StackWriter
         else PushBytes(l, b);
     }
 
-    /// <summary>A value whose static type rules out every special case of <see cref="Push"/>.</summary>
+    /// <summary>
+    /// A result whose static type is a class that rules out every special case of <see cref="Push"/> (so never a boxed
+    /// value), pushed by a compiled host call while its closure runs.
+    /// </summary>
     public static void PushObjectOrNil(IntPtr l, LuaServer server, object? value)
     {
         if (value is null) lua_pushnil(l);
-        else server.PushObject(l, value);
+        else server.PushObjectFromHostCall(l, value);
     }
 
     public static void Push(IntPtr l, LuaServer server, object? value)

@@ -23,7 +23,7 @@ internal static unsafe class StringCache
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static string Get(ReadOnlySpan<byte> utf8)
     {
-        if (utf8.Length > MaxLength || utf8.IsEmpty) return System.Text.Encoding.UTF8.GetString(utf8);
+        if ((uint)(utf8.Length - 1) >= MaxLength) return Decode(utf8);
         nint address;
         fixed (byte* p = utf8) address = (nint)p;
         // Lua strings are 8-byte aligned: drop the low bits, fold in some high ones.
@@ -33,7 +33,10 @@ internal static unsafe class StringCache
         return Add(utf8, address, slot);
     }
 
-    // The miss path stays out of callers that inline the hit.
+    // The empty, long and miss paths stay out of callers that inline the hit.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string Decode(ReadOnlySpan<byte> utf8) => System.Text.Encoding.UTF8.GetString(utf8);
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static string Add(ReadOnlySpan<byte> utf8, nint address, int slot)
     {

@@ -10,6 +10,8 @@ namespace LuaBinding.Exposure;
 internal sealed class MethodGroup : CallTarget
 {
     private readonly Overload[][] _byCount;
+    // By argument count, the one overload that count can call (no other and no params array competes), else null.
+    private readonly Overload?[] _sole;
     private readonly Overload[] _variadic;
     private readonly int _minVariadic = int.MaxValue;
     private readonly bool _instance;
@@ -37,6 +39,8 @@ internal sealed class MethodGroup : CallTarget
         _byCount = new Overload[max + 1][];
         for (int n = 0; n <= max; n++) _byCount[n] = overloads.Where(o => o.Count == n).ToArray();
         _variadic = variadic.ToArray();
+        _sole = new Overload?[max + 1];
+        for (int n = 0; n <= max && n < _minVariadic; n++) _sole[n] = _byCount[n].Length == 1 ? _byCount[n][0] : null;
         Methods = methods;
         var all = overloads.Concat(variadic).ToList();
         MaxResults = all.Count == 0 ? 0 : all.Max(o => o.ResultCount);
@@ -56,6 +60,13 @@ internal sealed class MethodGroup : CallTarget
     {
         int argBase = ArgBase;
         int n = lua_gettop(l) - argBase + 1;
+        var sole = _sole;
+        if ((uint)n < (uint)sole.Length && sole[n] is { } only) return only.Thunk(l, argBase, server);
+        return Choose(l, server, argBase, n);
+    }
+
+    private int Choose(IntPtr l, LuaServer server, int argBase, int n)
+    {
         if (n < 0) n = 0;
         var candidates = n < _byCount.Length ? _byCount[n] : [];
         if (n >= _minVariadic) candidates = WithVariadic(candidates, n);

@@ -113,27 +113,20 @@ internal static class ThunkCompiler
         Type type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         Type owner = member.DeclaringType!;
         Expression value = Read(type, B);
-        Expression assign;
+        Expression? target = null;
         if (instance && owner.IsValueType)
         {
-            // The userdata holds a box; write into it so the script sees the change.
-            var self = Expression.Call(typeof(StackReader).GetMethod(nameof(StackReader.ToSelf), [typeof(IntPtr), typeof(Type)])!, L, Expression.Constant(owner));
-            assign = Expression.Call(typeof(ThunkCompiler).GetMethod(nameof(SetBoxed), BindingFlags.NonPublic | BindingFlags.Static)!,
-                self, Expression.Constant(member, typeof(MemberInfo)), Expression.Convert(value, typeof(object)));
+            // The userdata holds a box: the member is written at its address inside the box, so the script sees the
+            // change and the value is not boxed on the way.
+            var box = Expression.Call(typeof(StackReader).GetMethod(nameof(StackReader.ToSelf), [typeof(IntPtr), typeof(Type)])!, L, Expression.Constant(owner));
+            target = Expression.Unbox(box, owner);
         }
-        else
+        else if (instance)
         {
-            Expression? target = instance ? Self(owner) : null;
-            Expression slot = member is FieldInfo fi ? Expression.Field(target, fi) : Expression.Property(target, (PropertyInfo)member);
-            assign = Expression.Assign(slot, value);
+            target = Self(owner);
         }
-        return Expression.Lambda<Thunk>(Expression.Block(assign, Expression.Constant(0)), L, B, S).Compile();
-    }
-
-    private static void SetBoxed(object box, MemberInfo member, object? value)
-    {
-        if (member is FieldInfo f) f.SetValue(box, value);
-        else ((PropertyInfo)member).SetValue(box, value);
+        Expression slot = member is FieldInfo fi ? Expression.Field(target, fi) : Expression.Property(target, (PropertyInfo)member);
+        return Expression.Lambda<Thunk>(Expression.Block(Expression.Assign(slot, value), Expression.Constant(0)), L, B, S).Compile();
     }
 
     private static Expression Slot(int i) => i == 0 ? B : Expression.Add(B, Expression.Constant(i));

@@ -83,6 +83,7 @@ internal static unsafe partial class LuaApi
     private static partial byte* lua_tolstring_string(IntPtr l, int idx, nuint* len);
 
     /// <summary>The bytes of the Lua string at <paramref name="idx"/>; the caller has checked that it is a string.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ReadOnlySpan<byte> StringBytes(IntPtr l, int idx)
     {
         nuint len;
@@ -95,6 +96,10 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void* lua_touserdata(IntPtr l, int idx);
+
+    /// <summary>The address of a table, function, thread or userdata (null for other values); Lua never moves objects.</summary>
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial nint lua_topointer(IntPtr l, int idx);
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial int lua_rawequal(IntPtr l, int a, int b);

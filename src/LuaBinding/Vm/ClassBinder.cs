@@ -12,39 +12,36 @@ internal sealed unsafe class ClassBinder(LuaServer server)
 {
     private readonly Dictionary<Type, int> _metatables = new();
     private readonly Dictionary<(ExposedClass, int), int> _classMetatables = new();
-    private readonly List<Type> _classTypes = new();
-    private int _typesByTable = NoRef;
+    // Class tables by address: Lua never moves an object, and the anchor (a registry table holding every recorded
+    // class table) keeps each alive, so an address names one table for the VM's life. Reading a type argument is
+    // then one native call and a managed lookup instead of a round of registry reads.
+    private readonly TypesByAddress _typesByAddress = new();
+    private int _anchor = NoRef;
+    private int _anchored;
 
     private const int NoRef = -2;
 
-    /// <summary>The host type whose class table is at <paramref name="idx"/>, or null for any other value (raw reads only).</summary>
-    public Type? TypeOfClassTable(IntPtr l, int idx)
-    {
-        if (_typesByTable == NoRef || lua_type(l, idx) != TTable) return null;
-        idx = lua_absindex(l, idx);
-        lua_rawgeti(l, RegistryIndex, _typesByTable);
-        lua_pushvalue(l, idx);
-        lua_rawget(l, -2);
-        int isnum;
-        long i = lua_tointegerx(l, -1, &isnum);
-        Pop(l, 2);
-        return isnum != 0 && i >= 0 && i < _classTypes.Count ? _classTypes[(int)i] : null;
-    }
+    /// <summary>The host type whose class table is the table at <paramref name="idx"/>, or null for any other table.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public Type? TypeOfTable(IntPtr l, int idx) => _typesByAddress.Find(lua_topointer(l, idx));
 
     /// <summary>Remembers that the table at <paramref name="cls"/> names <paramref name="type"/>, so it converts to a Type.</summary>
     private void RecordClassTable(IntPtr l, int cls, Type type)
     {
-        if (_typesByTable == NoRef)
+        if (_anchor == NoRef)
         {
-            lua_createtable(l, 0, 64);
-            _typesByTable = luaL_ref(l, RegistryIndex);
+            lua_createtable(l, 64, 0);
+            _anchor = luaL_ref(l, RegistryIndex);
         }
-        lua_rawgeti(l, RegistryIndex, _typesByTable);
-        lua_pushvalue(l, cls);
-        lua_pushinteger(l, _classTypes.Count);
-        lua_rawset(l, -3);
-        Pop(l, 1);
-        _classTypes.Add(type);
+        nint address = lua_topointer(l, cls);
+        if (!_typesByAddress.Contains(address))
+        {
+            lua_rawgeti(l, RegistryIndex, _anchor);
+            lua_pushvalue(l, cls);
+            lua_rawseti(l, -2, ++_anchored);
+            Pop(l, 1);
+        }
+        _typesByAddress.Set(address, type);
     }
 
     /// <summary>Creates the class table of <paramref name="c"/> (stack balanced).</summary>

@@ -154,4 +154,23 @@ public sealed class CanvasGeometryCacheTests : IDisposable
         Assert.Equal(first, Drawn(image));
         Assert.Equal(MinX(first) + 100, MinX(Drawn(clone)), 3);
     }
+
+    [Fact]
+    public void A_clone_rebuilds_a_mesh_of_its_own()
+    {
+        var image = UiFixture.Add<Image>(_ui.Root, "image", Vector2.Zero, new Vector2(10, 10));
+        image.Rebuild();
+        var mesh = image.MeshVertices.ToArray();
+        var clone = ((SceneObject)EngineObject.Instantiate(image.SceneObject, _ui.Root)).GetComponent<Image>()!;
+        Assert.Equal(mesh, clone.MeshVertices);
+
+        clone.Color = new Color(1, 0, 0, 1);
+        clone.Rebuild();
+        Assert.All(clone.MeshVertices, v => Assert.Equal(new Color32(255, 0, 0, 255), v.Color));
+        Assert.Equal(mesh, image.MeshVertices);
+        image.SetVerticesDirty();
+        image.Rebuild();
+        Assert.Equal(mesh, image.MeshVertices);
+        Assert.All(clone.MeshVertices, v => Assert.Equal(new Color32(255, 0, 0, 255), v.Color));
+    }
 }

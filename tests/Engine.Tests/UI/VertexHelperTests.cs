@@ -22,4 +22,23 @@ public sealed class VertexHelperTests
         Assert.Equal(a, b);
         Assert.Throws<ArgumentException>(() => bulk.AddUIVertexQuads(quads.AsSpan(0, 6)));
     }
+
+    [Fact]
+    public void Quads_written_in_place_match_quads_added_from_a_list()
+    {
+        var quads = Enumerable.Range(0, 8).Select(i => UIVertex.Create(new Vector3(i, 2 * i, 0), new Color32(0, (byte)i, 0, 255), new Vector2(0, i))).ToArray();
+        var copied = new VertexHelper();
+        var written = new VertexHelper();
+        // Earlier vertices stay as they were; the new ones are numbered after them.
+        copied.AddVert(quads[7]);
+        written.AddVert(quads[7]);
+        copied.AddUIVertexQuads(quads);
+        quads.CopyTo(written.AddUIVertexQuads(quads.Length));
+        Assert.Equal(copied.Indices, written.Indices);
+        Assert.Equal(copied.Vertices, written.Vertices);
+        Assert.True(written.AddUIVertexQuads(0).IsEmpty);
+        Assert.Throws<ArgumentException>(() => written.AddUIVertexQuads(6));
+        Assert.Throws<ArgumentException>(() => written.AddUIVertexQuads(-4));
+        Assert.Equal(9, written.CurrentVertCount);
+    }
 }

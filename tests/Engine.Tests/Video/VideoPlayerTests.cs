@@ -20,7 +20,7 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFixture>, IDisposable
 
         public void ShowFrame(ReadOnlySpan<byte> rgba, int width, int height)
         {
-            Assert.Equal(32 * 24 * 4, rgba.Length);
+            Assert.Equal(width * height * 4, rgba.Length);
             Frames.Add(rgba.ToArray());
         }
     }
@@ -71,6 +71,31 @@ public sealed class VideoPlayerTests : IClassFixture<VideoFixture>, IDisposable
         Assert.Equal(5, sink.Frames.Count);
         Assert.Contains(sink.Frames[0], b => b != 0);
         Assert.Equal((32, 24), (player.Texture!.Width, player.Texture.Height));
+    }
+
+    [FfmpegTheory]
+    [InlineData("tiny clip.mp4", 32, 24, true)]
+    [InlineData("h264.mp4", 160, 120, true)]
+    [InlineData("10 bit.mkv", 160, 120, true)]
+    [InlineData("alpha.mov", 160, 120, false)]
+    public void Every_frame_shown_is_ffmpegs_own_rgba_picture(string clip, int width, int height, bool opaque)
+    {
+        string path = Path.Combine(_fixture.Folder, clip);
+        var player = MakePlayer(path);
+        var sink = new FrameRecorder();
+        player.FrameSink = sink;
+        player.SkipOnDrop = false;
+        player.Play();
+        StepUntil(() => _events.Contains("end"));
+
+        string expected = Path.Combine(_fixture.Folder, clip + ".rgba");
+        FfmpegFactAttribute.Run("-i", path, "-an", "-fps_mode", "cfr", "-r", "10", "-f", "rawvideo", "-pix_fmt", "rgba", expected);
+        var pictures = File.ReadAllBytes(expected).Chunk(width * height * 4).ToList();
+        Assert.Equal(5, pictures.Count);
+        Assert.Equal(pictures.Count, sink.Frames.Count);
+        for (int i = 0; i < pictures.Count; i++)
+            Assert.True(pictures[i].AsSpan().SequenceEqual(sink.Frames[i]), $"frame {i} differs");
+        Assert.Equal(opaque, sink.Frames.All(f => f.Where((_, b) => b % 4 == 3).All(a => a == 255)));
     }
 
     [FfmpegFact]

@@ -20,6 +20,16 @@ public class VideoProbeTests
     }
 
     [Theory]
+    [InlineData("yuv420p10le", "yuv420p10le")]
+    [InlineData(null, "")]
+    public void The_pixel_layout_is_read_when_reported(string? pixelFormat, string expected)
+    {
+        string json = Streams.Replace("%RATE%", "25/1").Replace("%LENGTH%", "2");
+        if (pixelFormat is not null) json = json.Replace("\"width\"", $"\"pix_fmt\":\"{pixelFormat}\",\"width\"");
+        Assert.Equal(expected, VideoProbe.Parse(json).PixelFormat);
+    }
+
+    [Theory]
     [InlineData("""{"streams":[{"codec_type":"audio"}]}""", "no video stream")]
     [InlineData("""{"streams":[{"codec_type":"video","width":99999,"height":10,"avg_frame_rate":"25/1"}]}""", "not supported")]
     [InlineData("""{"streams":[{"codec_type":"video","width":10,"height":10,"avg_frame_rate":"0/0","r_frame_rate":"x"}]}""", "frame rate")]

@@ -10,9 +10,8 @@ namespace Engine.UI;
 public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
 {
     private static Material? s_defaultMaterial;
-    private readonly List<UIVertex> _vertices = new();
-    private readonly List<int> _indices = new();
-    private readonly VertexHelper _builder = new();
+    // The mesh itself: rebuilt in place, so a rebuild copies no vertices.
+    private VertexHelper _mesh = new();
     private Color _color = Color.White;
     private Material? _material;
     private bool _verticesDirty = true;
@@ -116,22 +115,21 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     {
         if (!_verticesDirty) return false;
         _verticesDirty = false;
-        _builder.Clear();
+        _mesh.Clear();
         try
         {
-            OnPopulateMesh(_builder);
+            OnPopulateMesh(_mesh);
             // By index over the object's own list: a rebuild allocates nothing beyond mesh growth.
             var components = SceneObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is { IsDestroyed: false } and not Behaviour { Enabled: false } and IMeshModifier modifier)
-                    modifier.ModifyMesh(_builder);
+                    modifier.ModifyMesh(_mesh);
         }
         catch (Exception e)
         {
             Log.Exception(e, this);
-            _builder.Clear();
+            _mesh.Clear();
         }
-        _builder.CopyTo(_vertices, _indices);
         MeshRebuildCount++;
         MeshVersion++;
         return true;
@@ -141,9 +139,16 @@ public abstract class Graphic : UIBehaviour, ICanvasRaycastFilter
     internal long MeshVersion { get; private set; }
 
     /// <summary>The cached local-space mesh, as built last.</summary>
-    public IReadOnlyList<UIVertex> MeshVertices => _vertices;
+    public IReadOnlyList<UIVertex> MeshVertices => _mesh.Vertices;
 
-    public IReadOnlyList<int> MeshIndices => _indices;
+    public IReadOnlyList<int> MeshIndices => _mesh.Indices;
+
+    // A clone starts with its original's mesh in a mesh of its own.
+    private protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _mesh = _mesh.Copy();
+    }
 
     /// <summary>The rectangle, snapped to pixels when the canvas asks for it.</summary>
     public Rect GetPixelAdjustedRect()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -53,15 +54,36 @@ public sealed class VertexHelper
         if (quads.Length % 4 != 0) throw new ArgumentException("Quads come in fours of vertices.", nameof(quads));
         int start = _vertices.Count;
         _vertices.AddRange(quads);
-        _indices.EnsureCapacity(_indices.Count + quads.Length / 4 * 6);
-        for (int q = start; q < start + quads.Length; q += 4)
+        AddQuadIndices(start, quads.Length);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> vertices, a whole number of quads, with the triangles <see cref="AddUIVertexQuad"/>
+    /// gives each, and hands them back to be written in place: a text fills its glyphs and their effect copies straight
+    /// into the mesh instead of building them in a list of its own first. Until written they hold no set value.
+    /// </summary>
+    public Span<UIVertex> AddUIVertexQuads(int count)
+    {
+        if (count < 0 || count % 4 != 0) throw new ArgumentException("Quads come in fours of vertices.", nameof(count));
+        int start = _vertices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + count);
+        AddQuadIndices(start, count);
+        return CollectionsMarshal.AsSpan(_vertices).Slice(start, count);
+    }
+
+    private void AddQuadIndices(int start, int count)
+    {
+        int at = _indices.Count;
+        CollectionsMarshal.SetCount(_indices, at + count / 4 * 6);
+        var indices = CollectionsMarshal.AsSpan(_indices)[at..];
+        for (int q = start, i = 0; i < indices.Length; q += 4, i += 6)
         {
-            _indices.Add(q);
-            _indices.Add(q + 1);
-            _indices.Add(q + 2);
-            _indices.Add(q + 2);
-            _indices.Add(q + 3);
-            _indices.Add(q);
+            indices[i] = q;
+            indices[i + 1] = q + 1;
+            indices[i + 2] = q + 2;
+            indices[i + 3] = q + 2;
+            indices[i + 4] = q + 3;
+            indices[i + 5] = q;
         }
     }
 
@@ -103,11 +125,11 @@ public sealed class VertexHelper
 
     internal IReadOnlyList<int> Indices => _indices;
 
-    internal void CopyTo(List<UIVertex> vertices, List<int> indices)
+    internal VertexHelper Copy()
     {
-        vertices.Clear();
-        vertices.AddRange(_vertices);
-        indices.Clear();
-        indices.AddRange(_indices);
+        var copy = new VertexHelper();
+        copy._vertices.AddRange(_vertices);
+        copy._indices.AddRange(_indices);
+        return copy;
     }
 }

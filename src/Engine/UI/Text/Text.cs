@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
@@ -9,7 +10,6 @@ namespace Engine.UI;
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
-    private readonly UIVertex[] _tempVerts = new UIVertex[4];
     private string _text = "";
     private Font? _font;
     private int _fontSize = 14;
@@ -130,21 +130,34 @@ public class Text : Graphic, ILayoutElement
             var reference = new Vector2(rect.XMin + rect.Width * pivot.X, rect.YMin + rect.Height * pivot.Y);
             var offset = PixelAdjustPoint(reference) - reference;
             bool snap = offset.LengthSquared() >= 1e-10f;
-            float unitsPerPixel = 1f / PixelsPerUnit;
             var verts = generator.Verts;
-            int count = verts.Count - 4;
-            for (int i = 0; i < count; i++)
-            {
-                var v = verts[i];
-                v.Position *= unitsPerPixel;
-                if (snap) v.Position += new Vector3(offset, 0);
-                _tempVerts[i & 3] = v;
-                if ((i & 3) == 3) vh.AddUIVertexQuad(_tempVerts);
-            }
+            var mesh = vh.AddUIVertexQuads(Math.Max(0, verts.Count - 4) & ~3);
+            CopyVertices(verts, mesh);
+            ToCanvasUnits(mesh, 1f / PixelsPerUnit, snap ? offset : null);
         }
         finally
         {
             ResumeFontTextureRebuilt();
+        }
+    }
+
+    /// <summary>The first vertices of <paramref name="generated"/>, as many as <paramref name="mesh"/> holds, copied into it.</summary>
+    protected static void CopyVertices(IList<UIVertex> generated, Span<UIVertex> mesh)
+    {
+        if (generated is List<UIVertex> list) CollectionsMarshal.AsSpan(list)[..mesh.Length].CopyTo(mesh);
+        else for (int i = 0; i < mesh.Length; i++) mesh[i] = generated[i];
+    }
+
+    /// <summary>Generator pixels to canvas units, moved by the pixel snap when there is one.</summary>
+    protected static void ToCanvasUnits(Span<UIVertex> mesh, float unitsPerPixel, Vector2? snap)
+    {
+        // At one pixel per unit and no snapping every position stays as it is.
+        if (unitsPerPixel == 1 && snap is null) return;
+        var move = new Vector3(snap ?? Vector2.Zero, 0);
+        foreach (ref var v in mesh)
+        {
+            v.Position *= unitsPerPixel;
+            if (snap is not null) v.Position += move;
         }
     }
 

@@ -3,11 +3,15 @@ local Spinner = { degreesPerSecond = 90, angle = 0 }
 
 function Spinner:Start()
   self.angle = 0
+  -- One host vector for the rotation, written in place each frame (the transform keeps a copy): a new
+  -- Engine.Vector3 per frame would be garbage.
+  self.euler = Engine.Vector3(0, 0, 0)
 end
 
 function Spinner:Update()
   self.angle = (self.angle + self.degreesPerSecond * Engine.Time.DeltaTime) % 360
-  self.transform.LocalEulerAngles = Engine.Vector3(0, 0, self.angle)
+  self.euler.Z = self.angle
+  self.transform.LocalEulerAngles = self.euler
 end
 
 function Spinner:OnDestroy()

@@ -121,6 +121,12 @@ public sealed class IconLineWrapTests : TextTestBed
         Assert.Equal(reference.Characters, generator.Characters);
         Assert.Equal(reference.Lines, generator.Lines);
         Assert.Equal(reference.CharacterCountVisible, generator.CharacterCountVisible);
+        // Again on the same generator, which still holds the text when no icon moved: the same results.
+        var againIcons = Icons(spans);
+        Assert.Equal(expected, IconLineWrap.Apply(generator, text, settings, againIcons, xMax, unitsPerPixel));
+        Assert.Equal(expectedIcons.Select(i => i.vertice), againIcons.Select(i => i.vertice));
+        Assert.Equal(reference.Verts, generator.Verts);
+        Assert.Equal(reference.Lines, generator.Lines);
         return (actual.Length - text.Length) / 2;
     }
 

@@ -234,11 +234,33 @@ public sealed class TextInterpreterTests
         Assert.Equal(tag.Success, read);
         if (!read) return;
         Assert.Equal(tag.Groups[1].Value, kind.ToString());
-        Assert.Equal(tag.Groups[2].Value, attributes);
+        Assert.Equal(tag.Groups[2].Value, attributes.ToString());
         if (!System.Text.Ascii.IsValid(attributes)) return;
-        var expected = System.Text.RegularExpressions.Regex.Matches(attributes, @"(\w+)=([^\s]+)").Select(m => (m.Groups[1].Value, m.Groups[2].Value));
+        var expected = System.Text.RegularExpressions.Regex.Matches(attributes.ToString(), @"(\w+)=([^\s]+)").Select(m => (m.Groups[1].Value, m.Groups[2].Value));
         var found = new List<(string, string)>();
-        for (int at = 0; RichUI.InterpretInfo.NextAsciiItem(attributes, ref at, out var name, out var value);) found.Add((name, value));
+        for (int at = 0; RichUI.InterpretInfo.NextAsciiItem(attributes, ref at, out var name, out var value);) found.Add((name.ToString(), value.ToString()));
         Assert.Equal(expected, found);
+    }
+
+    [Fact]
+    public void Tags_read_again_keep_nothing_of_the_text_before()
+    {
+        var interpreter = new RichUI.TextInterpreter();
+        interpreter.Parse("<material=shadow c=#ff0000 x=5 y=6>ab</material><material=underline event=open args=7 h=3 c=#00ff00>cd</material>"
+            + "<material=gradient from=#000 to=#fff x=2 y=0>ef</material><material=outline x=4>gh</material>");
+        var tags = interpreter.Parse("<material=underline event=shut>ab</material><material=shadow>cd</material>"
+            + "<material=gradient>ef</material><material=outline>gh</material><material=underline>ij</material>");
+
+        var first = Assert.IsType<RichUI.Underline>(tags[0]);
+        Assert.Equal(("shut", null, 1.5f, Engine.Color.White, 31, 32), (first.e, first.args, first.h, first.c, first.start, first.end));
+        var shadow = Assert.IsType<RichUI.Shadow>(tags[1]);
+        Assert.Equal((new Engine.Color(0, 0, 0, 1), 1f, -1f), (shadow.c, shadow.x, shadow.y));
+        var gradient = Assert.IsType<RichUI.GradientL>(tags[2]);
+        Assert.Equal((Engine.Color.White, new Engine.Color(0, 0, 0, 1), 0f, -1f), (gradient.from, gradient.to, gradient.x, gradient.y));
+        var outline = Assert.IsType<RichUI.Outline>(tags[3]);
+        Assert.Equal((1f, -1f), (outline.x, outline.y));
+        var second = Assert.IsType<RichUI.Underline>(tags[4]);
+        Assert.Null(second.e);
+        Assert.NotSame(first, second);
     }
 }

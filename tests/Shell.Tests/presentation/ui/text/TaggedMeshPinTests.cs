@@ -16,19 +16,26 @@ public sealed class TaggedMeshPinTests : TextTestBed
     private const string Sentence = "<material=shadow c=#00000080>Deep in</material> the hero<icon name=coin/> lifts <material=outline x=1 y=1>a <b>sword</b></material>, "
         + "<material=gradient from=#FFD700 to=#FF4040><color=#40ff40>chests</color></material> gleam <material=underline event=open args=1>in <size=30>firelight</size></material>. ";
 
-    public static TheoryData<int, string> Paragraphs => new()
+    public static TheoryData<int, float, bool, string> Paragraphs => new()
     {
-        { 1, "29280/A042AD686660" },
-        { 5, "9632/487167FC0471" },
+        { 1, 1, false, "29280/A042AD686660" },
+        { 5, 1, false, "9632/487167FC0471" },
+        // Generated at another scale, and snapped to whole pixels.
+        { 5, 1.5f, false, "9632/CB8D21230327" },
+        { 5, 1.5f, true, "9632/295616B9F5E5" },
     };
 
     [Theory]
     [MemberData(nameof(Paragraphs))]
-    public void A_tagged_paragraph_builds_the_pinned_mesh(int taggedEvery, string digest)
+    public void A_tagged_paragraph_builds_the_pinned_mesh(int taggedEvery, float scale, bool pixelPerfect, string digest)
     {
+        Ui.Canvas.ScaleFactor = scale;
+        Ui.Canvas.PixelPerfect = pixelPerfect;
         var source = new StringBuilder();
         for (int n = 0; n < 20; n++) source.Append(n % taggedEvery == 0 ? Sentence : "Deep in the hero lifts a sword, chests gleam in firelight. ");
         var t = MakeText<RichText>(new Vector2(300, 2000), fontSize: 20);
+        // Off the pixel grid, so snapping moves the text.
+        t.RectTransform!.AnchoredPosition = new Vector2(0.3f, 0.4f);
         t.text = source.ToString();
         Build(t);
         Assert.Equal(digest, Digest(t));

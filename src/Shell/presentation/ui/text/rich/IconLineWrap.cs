@@ -5,7 +5,7 @@ namespace RichUI;
 /// <summary>
 /// Moves each icon whose spaces would cross the right edge to a new line, first to last, by putting "\r\n" before
 /// it; each icon is judged on the text as the icons before it left it. The generator probes the text as it goes,
-/// going on from each line break put in, and generates the result once at the end.
+/// going on from each line break put in, and generates the result once at the end from what the probe laid out.
 /// </summary>
 internal static class IconLineWrap
 {
@@ -13,9 +13,15 @@ internal static class IconLineWrap
     public static string Apply(TextGenerator generator, string text, in TextGenerationSettings settings,
         IReadOnlyList<RichText.IconInfo> icons, float xMax, float unitsPerPixel)
     {
-        generator.Populate(text, settings);
+        if (icons.Count == 0 || !EngineObject.IsAlive(settings.Font))
+        {
+            generator.Populate(text, settings);
+            return text;
+        }
+        // Results the generator still holds answer without a probe; else the probe lays the text out once, for both.
+        bool probing = !generator.IsGenerated(text, settings);
+        if (probing) generator.BeginProbe(text, settings);
         int limit = generator.VertexCount - 4;
-        bool probing = false;
         for (int k = 0; k < icons.Count; k++)
         {
             int end = icons[k].vertice + icons[k].vlength;
@@ -32,7 +38,7 @@ internal static class IconLineWrap
             text = broken;
             for (int m = k; m < icons.Count; m++) icons[m].vertice += 8;
         }
-        if (probing) generator.Populate(text, settings);
+        if (probing) generator.PopulateProbed();
         return text;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.UI;
 
@@ -21,56 +20,43 @@ public partial class RichText
             foreach (var icon in textIcons) icons.Add(icon.Copy());
 
             string laidOut = CalculateLayoutWithImage(base.text);
-            var generated = CachedTextGenerator.Verts;
-            _verts.Clear();
             // All but the trailing quad after the last character.
-            if (generated is List<UIVertex> list) _verts.AddRange(CollectionsMarshal.AsSpan(list)[..Math.Max(0, list.Count - 4)]);
-            else for (int i = 0; i < generated.Count - 4; i++) _verts.Add(generated[i]);
-            int glyphVerts = _verts.Count;
+            var generated = CachedTextGenerator.Verts;
+            int glyphVerts = Math.Max(0, generated.Count - 4);
 
             var tags = textInterpreter.Parse(laidOut);
-            long extra = 0;
-            foreach (var tag in tags)
+            // Nested effects over outside text would cost the square of its length: past the budget they are left out.
+            int applied = 0, added = 0;
+            for (long work = 0; applied < tags.Count; applied++)
             {
-                if (tag.type == TagType.Shadow) extra += 4L * (tag.end - tag.start);
-                else if (tag.type == TagType.Outline) extra += 20L * (tag.end - tag.start);
+                long effectWork = EffectWork(tags[applied], glyphVerts);
+                work += effectWork;
+                if (work > MaxEffectVertexWork) break;
+                // The shadow and outline copies are exactly the vertices they read.
+                if (tags[applied].type is TagType.Shadow or TagType.Outline) added += (int)effectWork;
             }
-            // Room for the copies the effects append, reserved once (kept from rebuild to rebuild).
-            if (extra > 0) _verts.EnsureCapacity((int)Math.Min(_verts.Count + Math.Max(extra, 16), _verts.Count + MaxEffectVertexWork));
-            long work = 0;
-            bool skipped = false;
-            foreach (var tag in tags)
+            if (applied < tags.Count) Log.Warning($"RichText: effects past {MaxEffectVertexWork} vertices of work are left out.", this);
+
+            // The glyphs go straight into the mesh; the effects tint them there and add their copies after them.
+            var mesh = toFill.AddUIVertexQuads(glyphVerts + added);
+            CopyVertices(generated, mesh[..glyphVerts]);
+            int end = glyphVerts;
+            for (int k = 0; k < applied; k++)
             {
-                // Nested effects over outside text would cost the square of its length: past the budget they are left out.
-                work += EffectWork(tag, glyphVerts);
-                if (work > MaxEffectVertexWork)
+                switch (tags[k])
                 {
-                    skipped = true;
-                    break;
-                }
-                switch (tag)
-                {
-                    case Outline o: ApplyOutline(o, glyphVerts); break;
-                    case Shadow s: ApplyShadow(s, glyphVerts); break;
-                    case GradientL g: ApplyGradient(g, glyphVerts); break;
-                    case Underline u: ApplyUnderline(u, glyphVerts); break;
+                    case Outline o: ApplyOutline(o, mesh, glyphVerts, ref end); break;
+                    case Shadow sh: ApplyShadow(sh, mesh, glyphVerts, ref end); break;
+                    case GradientL g: ApplyGradient(g, mesh, glyphVerts); break;
+                    case Underline u: ApplyUnderline(u, mesh, glyphVerts); break;
                 }
             }
-            if (skipped) Log.Warning($"RichText: effects past {MaxEffectVertexWork} vertices of work are left out.", this);
 
             var rect = RectTransform?.Rect ?? default;
             var pivot = GetTextAnchorPivot(Alignment);
             var reference = new Vector2(pivot.X == 1 ? rect.XMax : rect.XMin, pivot.Y == 0 ? rect.YMin : rect.YMax);
             var offset = PixelAdjustPoint(reference) - reference;
-            bool snap = offset.LengthSquared() >= 1e-10f;
-            float unitsPerPixel = 1f / PixelsPerUnit;
-            var quads = CollectionsMarshal.AsSpan(_verts)[..(_verts.Count & ~3)];
-            foreach (ref var v in quads)
-            {
-                v.Position *= unitsPerPixel;
-                if (snap) v.Position += new Vector3(offset, 0);
-            }
-            toFill.AddUIVertexQuads(quads);
+            ToCanvasUnits(mesh, 1f / PixelsPerUnit, offset.LengthSquared() >= 1e-10f ? offset : null);
         }
         finally
         {
@@ -121,63 +107,74 @@ public partial class RichText
 
     private static int RangeEnd(Tag tag, int count) => (int)Math.Min(4L * tag.end + 4, count);
 
-    private static UIVertex Tinted(UIVertex v, Color c, Vector2 move)
+    private static void Tint(ref UIVertex v, Color32 tint, float alpha, Vector2 move)
     {
-        var tint = (Color32)c;
-        v.Color = new Color32(tint.R, tint.G, tint.B, (byte)(c.A * v.Color.A));
+        v.Color = new Color32(tint.R, tint.G, tint.B, (byte)(alpha * v.Color.A));
         v.Position += new Vector3(move, 0);
-        return v;
     }
 
-    private void ApplyShadow(Shadow s, int count)
+    /// <summary>Each glyph of the range gets its shadow in its place and is drawn again, untinted, at <paramref name="end"/>.</summary>
+    private static void ApplyShadow(Shadow s, Span<UIVertex> mesh, int count, ref int end)
     {
+        var tint = (Color32)s.c;
+        var move = new Vector2(s.x, s.y);
         for (int i = 4 * s.start; i < RangeEnd(s, count); i++)
         {
-            var v = _verts[i];
-            _verts.Add(v);
-            _verts[i] = Tinted(v, s.c, new Vector2(s.x, s.y));
+            ref var v = ref mesh[i];
+            mesh[end++] = v;
+            Tint(ref v, tint, s.c.A, move);
         }
     }
 
     private static readonly Vector2[] s_outlineDirections = [new(-1, -1), new(-1, 1), new(1, -1), new(1, 1)];
 
-    private void ApplyOutline(Outline o, int count)
+    /// <summary>Four tinted copies of the range moved diagonally, then the range again on top, all at <paramref name="end"/>.</summary>
+    private static void ApplyOutline(Outline o, Span<UIVertex> mesh, int count, ref int end)
     {
-        int start = 4 * o.start, end = RangeEnd(o, count);
+        int start = 4 * o.start, last = RangeEnd(o, count);
+        var tint = (Color32)o.c;
         foreach (var d in s_outlineDirections)
-            for (int i = start; i < end; i++)
-                _verts.Add(Tinted(_verts[i], o.c, new Vector2(o.x * d.X, o.y * d.Y)));
-        for (int i = start; i < end; i++) _verts.Add(_verts[i]);
+        {
+            var move = new Vector2(o.x * d.X, o.y * d.Y);
+            for (int i = start; i < last; i++)
+            {
+                ref var copy = ref mesh[end++];
+                copy = mesh[i];
+                Tint(ref copy, tint, o.c.A, move);
+            }
+        }
+        if (start >= last) return;
+        mesh[start..last].CopyTo(mesh[end..]);
+        end += last - start;
     }
 
-    private void ApplyGradient(GradientL g, int count)
+    private static void ApplyGradient(GradientL g, Span<UIVertex> mesh, int count)
     {
         int start = 4 * g.start, end = RangeEnd(g, count);
         if (start >= end) return;
+        var range = mesh[start..end];
         float min = float.MaxValue, max = float.MinValue;
-        for (int i = start; i < end; i++)
+        foreach (ref readonly var v in range)
         {
-            float d = Along(g, _verts[i]);
+            float d = Along(g, v);
             min = MathF.Min(min, d);
             max = MathF.Max(max, d);
         }
         Color32 from = g.from, to = g.to;
         float span = max - min;
-        for (int i = start; i < end; i++)
+        foreach (ref var v in range)
         {
-            var v = _verts[i];
             // A flat gradient (no extent along its direction) shows its start colour.
             float t = span > 0 ? Math.Clamp((Along(g, v) - min) / span, 0, 1) : 0;
             v.Color = new Color32(Mix(from.R, to.R, t), Mix(from.G, to.G, t), Mix(from.B, to.B, t), Mix(from.A, to.A, t));
-            _verts[i] = v;
         }
     }
 
-    private static float Along(GradientL g, UIVertex v) => g.x * v.Position.X + g.y * v.Position.Y;
+    private static float Along(GradientL g, in UIVertex v) => g.x * v.Position.X + g.y * v.Position.Y;
 
     private static byte Mix(byte a, byte b, float t) => (byte)(a + (b - a) * t);
 
-    private void ApplyUnderline(Underline u, int count)
+    private void ApplyUnderline(Underline u, ReadOnlySpan<UIVertex> mesh, int count)
     {
         int last = Math.Min(u.end, count / 4 - 1);
         if (u.start > last) return;
@@ -188,27 +185,27 @@ public partial class RichText
         var colour = ownColour ? Color : u.c;
 
         int lineStart = u.start;
-        float left = _verts[4 * lineStart + 3].Position.X, bottom = _verts[4 * lineStart + 3].Position.Y;
-        float lowest = _verts[4 * lineStart + 2].Position.Y;
+        float left = mesh[4 * lineStart + 3].Position.X, bottom = mesh[4 * lineStart + 3].Position.Y;
+        float lowest = mesh[4 * lineStart + 2].Position.Y;
         for (int k = u.start; k <= last; k++)
         {
-            float y = _verts[4 * k + 2].Position.Y;
+            float y = mesh[4 * k + 2].Position.Y;
             if (k > lineStart && MathF.Abs(y - bottom) > FontSize * 0.5f)
             {
-                AddBar(u, left, lowest, k - 1, colour, pivotShift, ppu);
+                AddBar(u, mesh, left, lowest, k - 1, colour, pivotShift, ppu);
                 lineStart = k;
-                left = _verts[4 * k + 3].Position.X;
-                bottom = _verts[4 * k + 3].Position.Y;
+                left = mesh[4 * k + 3].Position.X;
+                bottom = mesh[4 * k + 3].Position.Y;
                 lowest = y;
             }
             lowest = MathF.Min(lowest, y);
         }
-        AddBar(u, left, lowest, last, colour, pivotShift, ppu);
+        AddBar(u, mesh, left, lowest, last, colour, pivotShift, ppu);
     }
 
-    private void AddBar(Underline u, float left, float lowest, int lastGlyph, Color colour, Vector2 pivotShift, float ppu)
+    private void AddBar(Underline u, ReadOnlySpan<UIVertex> mesh, float left, float lowest, int lastGlyph, Color colour, Vector2 pivotShift, float ppu)
     {
-        float width = (_verts[4 * lastGlyph + 2].Position.X - left) / ppu;
+        float width = (mesh[4 * lastGlyph + 2].Position.X - left) / ppu;
         icons.Add(new IconInfo
         {
             still = true,
@@ -217,7 +214,7 @@ public partial class RichText
             color = colour,
         });
         if (string.IsNullOrEmpty(u.e)) return;
-        float top = _verts[4 * lastGlyph].Position.Y;
+        float top = mesh[4 * lastGlyph].Position.Y;
         eventList.Add(new Event { rect = new Rect(left / ppu, lowest / ppu, width, (top - lowest) / ppu), name = u.e, args = u.args ?? "" });
     }
 }

@@ -32,7 +32,6 @@ public partial class RichText : Text, IPointerClickHandler
     private readonly List<IconInfo> textIcons = new();
     private bool imageDirty;
     private readonly List<Event> eventList = new();
-    private readonly List<UIVertex> _verts = new();
 
     public struct SpriteName
     {

@@ -3,7 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace RichUI;
 
-/// <summary>Finds the effect tags of a laid-out text: material tags, nested, each closed by the latest "&lt;/material&gt;".</summary>
+/// <summary>
+/// Finds the effect tags of a laid-out text: material tags, nested, each closed by the latest "&lt;/material&gt;".
+/// Tags are read in place and their objects reused from parse to parse, so a rebuild allocates nothing per tag.
+/// </summary>
 public sealed class TextInterpreter
 {
     private const string Material = "material";
@@ -11,25 +14,60 @@ public sealed class TextInterpreter
     public readonly List<Tag> close = new();
     public readonly Stack<InterpretInfo> open = new();
 
-    /// <summary>The finished effect tags of <paramref name="text"/>, in the order their closing tags appear.</summary>
+    private readonly TagPool<Shadow> _shadows = new();
+    private readonly TagPool<Outline> _outlines = new();
+    private readonly TagPool<GradientL> _gradients = new();
+    private readonly TagPool<Underline> _underlines = new();
+
+    /// <summary>
+    /// The finished effect tags of <paramref name="text"/>, in the order their closing tags appear; the list and
+    /// its tags hold until the next parse.
+    /// </summary>
     public List<Tag> Parse(string text)
     {
         close.Clear();
         open.Clear();
+        _shadows.Restart();
+        _outlines.Restart();
+        _gradients.Restart();
+        _underlines.Restart();
         for (int at = 0; NextTag(text, at, out int index, out int length); at = index + length)
         {
-            var tagText = text.AsSpan(index, length);
-            if (tagText.SequenceEqual("</material>"))
+            if (text.AsSpan(index, length).SequenceEqual("</material>"))
             {
                 if (!open.TryPop(out var info)) continue;
                 info.end = index - 1;
-                if (info.end >= info.start && info.MakeTag() is { } tag) close.Add(tag);
+                if (info.end >= info.start && MakeTag(text, info) is { } tag) close.Add(tag);
                 continue;
             }
-            open.Push(new InterpretInfo { str = tagText.ToString(), start = index + length });
+            open.Push(new InterpretInfo { tagStart = index, tagLength = length, start = index + length });
         }
         open.Clear();
         return close;
+    }
+
+    /// <summary>The effect the opening tag names, or none for other kinds (colour names among them).</summary>
+    private Tag? MakeTag(string text, in InterpretInfo info)
+    {
+        if (!InterpretInfo.TryReadOpening(text.AsSpan(info.tagStart, info.tagLength), out var kind, out var attributes)) return null;
+        Tag? tag = kind switch
+        {
+            "shadow" => _shadows.Take(),
+            "outline" => _outlines.Take(),
+            "gradient" => _gradients.Take(),
+            "underline" => _underlines.Take(),
+            _ => null,
+        };
+        if (tag is null) return null;
+        tag.start = info.start;
+        tag.end = info.end;
+        if (!Ascii.IsValid(attributes))
+        {
+            foreach (Match item in InterpretInfo.ItemReg.Matches(attributes.ToString())) tag.SetValue(item.Groups[1].ValueSpan, item.Groups[2].ValueSpan);
+            return tag;
+        }
+        for (int at = 0; InterpretInfo.NextAsciiItem(attributes, ref at, out var name, out var value);) tag.SetValue(name, value);
+        return tag;
     }
 
     /// <summary>
@@ -51,94 +89,6 @@ public sealed class TextInterpreter
             return true;
         }
         index = length = 0;
-        return false;
-    }
-}
-
-/// <summary>An opening material tag and the characters it encloses.</summary>
-public sealed class InterpretInfo
-{
-    private const string Opening = "<material=";
-    internal static readonly Regex ItemReg = new(@"(\w+)=([^\s]+)", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
-
-    public string str = "";
-    public int start;
-    public int end;
-
-    /// <summary>The effect the tag names, or none for other kinds (colour names among them).</summary>
-    public Tag? MakeTag()
-    {
-        if (!TryReadOpening(str, out var kind, out var attributes)) return null;
-        Tag? tag = kind switch
-        {
-            "shadow" => new Shadow(),
-            "outline" => new Outline(),
-            "gradient" => new GradientL(),
-            "underline" => new Underline(),
-            _ => null,
-        };
-        if (tag is null) return null;
-        tag.start = start;
-        tag.end = end;
-        if (!Ascii.IsValid(attributes))
-        {
-            foreach (Match item in ItemReg.Matches(attributes)) tag.SetValue(item.Groups[1].Value, item.Groups[2].Value);
-            return tag;
-        }
-        for (int at = 0; NextAsciiItem(attributes, ref at, out var name, out var value);) tag.SetValue(name, value);
-        return tag;
-    }
-
-    /// <summary>The next match of "(\w+)=([^\s]+)" from <paramref name="at"/> in ASCII text, read by hand like the opening.</summary>
-    internal static bool NextAsciiItem(string text, ref int at, out string name, out string value)
-    {
-        while (at < text.Length)
-        {
-            if (!IsWord(text[at]))
-            {
-                at++;
-                continue;
-            }
-            int nameEnd = at;
-            while (nameEnd < text.Length && IsWord(text[nameEnd])) nameEnd++;
-            if (nameEnd + 1 < text.Length && text[nameEnd] == '=' && !char.IsWhiteSpace(text[nameEnd + 1]))
-            {
-                int valueEnd = nameEnd + 1;
-                while (valueEnd < text.Length && !char.IsWhiteSpace(text[valueEnd])) valueEnd++;
-                name = text[at..nameEnd];
-                value = text[(nameEnd + 1)..valueEnd];
-                at = valueEnd;
-                return true;
-            }
-            // No match starts inside a word that is not followed by "=" and a value.
-            at = nameEnd;
-        }
-        name = value = "";
-        return false;
-    }
-
-    private static bool IsWord(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';
-
-    /// <summary>
-    /// The first match of "&lt;material=([^&gt;\s]+)([^&gt;]*)&gt;" in <paramref name="text"/>, read by hand: a tag is
-    /// read on every mesh rebuild, and a regex match per tag cost more than the rest of the rebuild.
-    /// </summary>
-    internal static bool TryReadOpening(string text, out ReadOnlySpan<char> kind, out string attributes)
-    {
-        for (int at = text.IndexOf(Opening, StringComparison.Ordinal); at >= 0; at = text.IndexOf(Opening, at + 1, StringComparison.Ordinal))
-        {
-            int from = at + Opening.Length, to = from;
-            while (to < text.Length && text[to] != '>' && !char.IsWhiteSpace(text[to])) to++;
-            if (to == from) continue;
-            int close = text.IndexOf('>', to);
-            // Without a later ">" no later start matches either.
-            if (close < 0) break;
-            kind = text.AsSpan(from, to - from);
-            attributes = text.Substring(to, close - to);
-            return true;
-        }
-        kind = default;
-        attributes = "";
         return false;
     }
 }
