@@ -36,18 +36,36 @@ internal static class CellFlags
         for (; i < cells.Length; i++) flags[i] = cells[i] != value ? flag : (byte)0;
     }
 
-    /// <summary>flags[i] |= flag where cells[i] is value.</summary>
-    public static void OrEqual(ReadOnlySpan<int> cells, int value, byte flag, Span<byte> flags)
+    /// <summary>flags[i] = the OR of the flags of the kinds whose value cells[i] is, in one pass over the cells.</summary>
+    public static void Classify(ReadOnlySpan<int> cells, ReadOnlySpan<(int Value, byte Flag)> kinds, Span<byte> flags)
     {
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
-            var v = new Vector<int>(value);
-            var f = new Vector<byte>(flag);
+            int lanes = Vector<int>.Count;
             for (; i <= cells.Length - Vector<byte>.Count; i += Vector<byte>.Count)
-                (new Vector<byte>(flags[i..]) | (EqualMask(cells, i, v) & f)).CopyTo(flags[i..]);
+            {
+                var q0 = new Vector<int>(cells[i..]);
+                var q1 = new Vector<int>(cells[(i + lanes)..]);
+                var q2 = new Vector<int>(cells[(i + 2 * lanes)..]);
+                var q3 = new Vector<int>(cells[(i + 3 * lanes)..]);
+                var result = Vector<byte>.Zero;
+                foreach (var (value, flag) in kinds)
+                {
+                    var v = new Vector<int>(value);
+                    result |= Narrow(Vector.Equals(q0, v), Vector.Equals(q1, v), Vector.Equals(q2, v), Vector.Equals(q3, v))
+                        & new Vector<byte>(flag);
+                }
+                result.CopyTo(flags[i..]);
+            }
         }
-        for (; i < cells.Length; i++) flags[i] |= cells[i] == value ? flag : (byte)0;
+        for (; i < cells.Length; i++)
+        {
+            byte result = 0;
+            foreach (var (value, flag) in kinds)
+                if (cells[i] == value) result |= flag;
+            flags[i] = result;
+        }
     }
 
     /// <summary>dst = a &amp; b, element by element; dst may be one of the inputs.</summary>
@@ -84,10 +102,12 @@ internal static class CellFlags
     private static Vector<byte> EqualMask(ReadOnlySpan<int> cells, int i, Vector<int> value)
     {
         int lanes = Vector<int>.Count;
-        var q0 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[i..]), value));
-        var q1 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[(i + lanes)..]), value));
-        var q2 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[(i + 2 * lanes)..]), value));
-        var q3 = Vector.AsVectorUInt32(Vector.Equals(new Vector<int>(cells[(i + 3 * lanes)..]), value));
-        return Vector.Narrow(Vector.Narrow(q0, q1), Vector.Narrow(q2, q3));
+        return Narrow(Vector.Equals(new Vector<int>(cells[i..]), value), Vector.Equals(new Vector<int>(cells[(i + lanes)..]), value),
+            Vector.Equals(new Vector<int>(cells[(i + 2 * lanes)..]), value), Vector.Equals(new Vector<int>(cells[(i + 3 * lanes)..]), value));
     }
+
+    // Four vectors of all-ones or zero ints as one vector of bytes.
+    private static Vector<byte> Narrow(Vector<int> q0, Vector<int> q1, Vector<int> q2, Vector<int> q3) =>
+        Vector.Narrow(Vector.Narrow(Vector.AsVectorUInt32(q0), Vector.AsVectorUInt32(q1)),
+            Vector.Narrow(Vector.AsVectorUInt32(q2), Vector.AsVectorUInt32(q3)));
 }

@@ -56,13 +56,8 @@ public partial class RandomLevelGenerator
         }
     }
 
-    private static void ClassifyCells(ReadOnlySpan<int> cells, Span<byte> kinds)
-    {
-        CellFlags.Equal(cells, FloorCell, OpenKind, kinds);
-        CellFlags.OrEqual(cells, DoorCell, OpenKind, kinds);
-        CellFlags.OrEqual(cells, WallCell, WallKind, kinds);
-        CellFlags.OrEqual(cells, ItemCell, ItemKind, kinds);
-    }
+    private static void ClassifyCells(ReadOnlySpan<int> cells, Span<byte> kinds) =>
+        CellFlags.Classify(cells, [(FloorCell, OpenKind), (DoorCell, OpenKind), (WallCell, WallKind), (ItemCell, ItemKind)], kinds);
 
     /// <summary>
     /// The scan, x outer and y inner, over the cells with an open side (flags from sides on in scratch), eight

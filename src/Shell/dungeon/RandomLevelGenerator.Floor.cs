@@ -43,8 +43,8 @@ public partial class RandomLevelGenerator
             MarkSurrounded(cells, flags.AsSpan(0, n), flags.AsSpan(n, n), state.AsSpan(0, n), h);
             state[n] = 0;
             var listener = _CanEmitDungenonDataChangedEvent ? DungenonDataChangedEvent : null;
-            // Joined cells are written at once when nobody listens: no test reads the level data. A listener
-            // hears them after the whole scan, in joining order, as the writes used to happen.
+            // Joined cells are written at once when nobody listens: the joining reads only the state, never the
+            // level data. A listener hears them after the whole scan, in joining order.
             var joined = listener is null ? null : new List<int>();
             for (int x = 1; x <= w - 2; x++)
             {
