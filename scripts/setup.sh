@@ -3,7 +3,8 @@
 # Sourced, not run: the caller has already cd'ed to the repository root.
 set -euo pipefail
 
-SYSTEM_PACKAGES=(xvfb xauth fonts-wqy-microhei libspeex1 libopenal1 ffmpeg speex)
+# gcc builds the Lua VM's native allocator (src/LuaBinding/Native/Allocator); without it the managed one serves.
+SYSTEM_PACKAGES=(xvfb xauth fonts-wqy-microhei libspeex1 libopenal1 ffmpeg speex gcc)
 CONFIGURATION="${CONFIGURATION:-Release}"
 
 missing_packages() {

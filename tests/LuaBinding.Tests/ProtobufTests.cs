@@ -89,6 +89,53 @@ public class ProtobufTests
             """));
     }
 
+    [Fact]
+    public void Repeated_fields_grow_past_their_first_room_and_a_repeated_scalar_keeps_its_last_value()
+    {
+        using var vm = Start();
+        Assert.Equal(true, vm.Eval("""
+            local b = ''
+            for i = 1, 10 do b = b .. '\104' .. string.char(i) end              -- ten loose nums
+            b = b .. '\106\2\11\12'                                            -- then a packed run of two
+            for i = 1, 9 do b = b .. '\138\1\1' .. string.char(96 + i) end    -- nine loose tags 'a'..'i'
+            for i = 1, 7 do b = b .. '\114\2\8' .. string.char(i) end         -- seven items { a = i }
+            b = b .. '\8\1' .. '\106\1\13' .. '\8\2'                          -- i32 twice around a last num
+            local m = assert(pb.decode('test.Msg', b))
+            local items = {}
+            for i, item in ipairs(m.items) do items[i] = item.a .. item.s end
+            return same(m.nums, {1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13}) and table.concat(m.tags) == 'abcdefghi'
+              and table.concat(items, ',') == '1,2,3,4,5,6,7' and m.i32 == 2 and #m.nums == 13
+            """));
+    }
+
+    [Fact]
+    public void A_message_of_many_fields_round_trips_and_decodes_its_defaults()
+    {
+        using var vm = Start();
+        Assert.Equal(true, vm.Eval($$"""
+            local m = { rest = { -1, 2, -3 } }
+            for i = 1, {{TestSchema.WideFields}} do m['w' .. i] = i * 3 end
+            local back = assert(pb.decode('test.Wide', assert(pb.encode('test.Wide', m))))
+            local empty = assert(pb.decode('test.Wide', ''))
+            local zeros = 0
+            for i = 1, {{TestSchema.WideFields}} do if empty['w' .. i] == 0 then zeros = zeros + 1 end end
+            return same(m, back) and zeros == {{TestSchema.WideFields}} and same(empty.rest, {})
+            """));
+    }
+
+    [Fact]
+    public void Nesting_up_to_the_limit_decodes_whole()
+    {
+        using var vm = Start();
+        Assert.Equal(64L, vm.Eval("""
+            local function varint(n) local s = '' repeat local b = n % 128; n = n // 128; if n > 0 then b = b + 128 end; s = s .. string.char(b) until n == 0 return s end
+            local b = '' for i = 1, 64 do b = '\10' .. varint(#b) .. b end
+            local m, levels = assert(pb.decode('test.Node', b)), 0
+            while m.child do m, levels = m.child, levels + 1 end
+            return levels
+            """));
+    }
+
     [Theory]
     [InlineData("'\\8'", "truncated varint")]
     [InlineData("'\\8\\255\\255\\255\\255\\255\\255\\255\\255\\255\\255\\1'", "varint too long")]
@@ -108,6 +155,17 @@ public class ProtobufTests
         Assert.Null(r![0]);
         Assert.Contains(detail, (string)r[1]!);
         Assert.Empty(vm.Errors);
+    }
+
+    [Fact]
+    public void A_schema_naming_two_fields_of_a_message_alike_is_refused()
+    {
+        using var vm = Start();
+        vm.Server.SetGlobal("TWICE", TestSchema.WithDuplicateName());
+        var r = vm.Server.DoString("return pb.register(TWICE)");
+        Assert.Null(r![0]);
+        Assert.Contains("twice.Twice: field name 'a' used twice", (string)r[1]!);
+        Assert.Equal(true, vm.Eval("return pb.decode('twice.Twice', '\\8\\1') == nil"));
     }
 
     [Fact]

@@ -293,4 +293,18 @@ internal static unsafe partial class LuaApi
         TThread => "thread",
         _ => "?",
     };
+
+    // ---- Stores into room made beforehand ----------------------------------------------------------
+
+    /// <summary>
+    /// lua_rawset without the GC transition, only for a store that cannot allocate: a key already in the table, or a
+    /// new key of a table made by lua_createtable with hash room for every key it will get (Lua then finds a free
+    /// node and never rehashes). Such a store never reaches the allocator or a finalizer.
+    /// </summary>
+    [LibraryImport(Lib, EntryPoint = "lua_rawset"), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial void lua_rawset_inroom(IntPtr l, int idx);
+
+    /// <summary>lua_rawseti without the GC transition, only for an index inside the array part lua_createtable made.</summary>
+    [LibraryImport(Lib, EntryPoint = "lua_rawseti"), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial void lua_rawseti_inroom(IntPtr l, int idx, long n);
 }

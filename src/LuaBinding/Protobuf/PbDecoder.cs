@@ -28,13 +28,33 @@ internal static unsafe class PbDecoder
         }
     }
 
+    /// <summary>Nested levels one lua_checkstack call makes room for: a level holds its table and a key or an array.</summary>
+    private const int LevelsPerStackCheck = 8;
+
+    /// <summary>Slots a level needs while it reads one field: key, array, key again and the value.</summary>
+    private const int SlotsPerField = 4;
+
+    /// <summary>Messages of up to this many fields keep their read state on the native stack.</summary>
+    private const int StackFieldLimit = 64;
+
+    /// <summary>A field while its message is read: whether it came, and for a repeated one how many values its array holds and how many fit its array part.</summary>
+    private struct FieldState
+    {
+        public bool Seen;
+        public int Count;
+        public int Room;
+    }
+
     private static void ReadMessage(IntPtr l, ref PbReader r, PbMessageType type, int depth, int groupNumber)
     {
         if (depth > MaxDepth) throw new PbException($"{type.FullName}: nested too deeply");
-        if (lua_checkstack(l, 8) == 0) throw new PbException("Lua stack exhausted");
-        lua_createtable(l, 0, type.Fields.Count);
+        if (depth % LevelsPerStackCheck == 0 && lua_checkstack(l, LevelsPerStackCheck * 2 + SlotsPerField) == 0)
+            throw new PbException("Lua stack exhausted");
+        int fieldCount = type.Fields.Count;
+        // Room for every field's key: the stores below never make Lua rehash, so they need no GC transition.
+        lua_createtable(l, 0, fieldCount);
         int table = lua_gettop(l);
-        Span<bool> seen = type.Fields.Count <= 128 ? stackalloc bool[type.Fields.Count] : new bool[type.Fields.Count];
+        Span<FieldState> fields = fieldCount <= StackFieldLimit ? stackalloc FieldState[fieldCount] : new FieldState[fieldCount];
         while (true)
         {
             if (r.End)
@@ -57,75 +77,92 @@ internal static unsafe class PbDecoder
                 r.Skip(wire, number, depth);
                 continue;
             }
-            seen[f.Index] = true;
+            ref var state = ref fields[f.Index];
             if (f.Repeated)
             {
                 bool isPacked = wire == 2 && f.IsPackable;
-                var packedBytes = isPacked ? r.LengthDelimited() : default;
-                PushArray(l, table, f, isPacked ? PackedCount(packedBytes, f) : 4);
-                int array = lua_gettop(l);
-                long n = (long)lua_rawlen(l, array);
                 if (isPacked)
                 {
+                    var packedBytes = r.LengthDelimited();
+                    PushArray(l, table, f, ref state, PackedCount(packedBytes, f));
                     var packed = new PbReader(packedBytes);
                     while (!packed.End)
                     {
                         PushScalar(l, ref packed, f);
-                        lua_rawseti(l, array, ++n);
+                        Append(l, ref state);
                     }
                 }
                 else
                 {
-                    CheckWire(wire, f, type);
+                    PushArray(l, table, f, ref state, LooseRoom);
+                    if (wire != f.WireType) WrongWire(wire, f, type);
                     PushValue(l, ref r, f, depth);
-                    lua_rawseti(l, array, n + 1);
+                    Append(l, ref state);
                 }
                 Pop(l, 1);
             }
             else
             {
-                CheckWire(wire, f, type);
+                if (wire != f.WireType) WrongWire(wire, f, type);
+                state.Seen = true;
                 f.PushKey(l);
                 PushValue(l, ref r, f, depth);
-                lua_rawset(l, table);
+                lua_rawset_inroom(l, table);
             }
         }
-        for (int i = 0; i < type.Fields.Count; i++)
+        for (int i = 0; i < fieldCount; i++)
         {
-            if (seen[i]) continue;
+            if (fields[i].Seen) continue;
             var f = type.Fields[i];
             if (f.Repeated)
             {
-                PushArray(l, table, f, 0);
-                Pop(l, 1);
+                f.PushKey(l);
+                lua_createtable(l, 0, 0);
+                lua_rawset_inroom(l, table);
             }
             else if (f.IsScalar)
             {
                 f.PushKey(l);
                 PushDefault(l, f);
-                lua_rawset(l, table);
+                lua_rawset_inroom(l, table);
             }
         }
     }
 
-    private static void CheckWire(int wire, PbField f, PbMessageType type)
-    {
-        if (wire != f.WireType) throw new PbException($"{type.FullName}.{f.Name}: wire type {wire} where {f.WireType} belongs");
-    }
+    /// <summary>The array room a repeated field read value by value starts with.</summary>
+    private const int LooseRoom = 4;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void WrongWire(int wire, PbField f, PbMessageType type) =>
+        throw new PbException($"{type.FullName}.{f.Name}: wire type {wire} where {f.WireType} belongs");
 
     /// <summary>
     /// Pushes the array table of a repeated field, creating it on first use with room for <paramref name="size"/>
     /// values: an array sized right is never copied while it fills.
     /// </summary>
-    private static void PushArray(IntPtr l, int table, PbField f, int size)
+    private static void PushArray(IntPtr l, int table, PbField f, ref FieldState state, int size)
     {
         f.PushKey(l);
-        if (lua_rawget(l, table) == TTable) return;
-        Pop(l, 1);
+        if (state.Seen)
+        {
+            lua_rawget(l, table);
+            return;
+        }
+        state.Seen = true;
+        state.Room = size;
         lua_createtable(l, size, 0);
-        f.PushKey(l);
-        lua_pushvalue(l, -2);
-        lua_rawset(l, table);
+        lua_pushvalue(l, -1);
+        lua_rotate(l, -3, 1);
+        lua_rawset_inroom(l, table);
+    }
+
+    /// <summary>Stores the value on top as the array's next element (the array sits just below it); pops the value.</summary>
+    private static void Append(IntPtr l, ref FieldState state)
+    {
+        int n = ++state.Count;
+        // Past the room made at creation Lua grows the table, which allocates: that store keeps the transition.
+        if (n <= state.Room) lua_rawseti_inroom(l, -2, n);
+        else lua_rawseti(l, -2, n);
     }
 
     /// <summary>How many values a packed run holds (a truncated last value counts too; reading it fails anyway).</summary>
@@ -197,8 +234,7 @@ internal static unsafe class PbDecoder
             case FieldKind.Enum:
             {
                 int v = (int)r.Varint();
-                if (f.Enum!.ByNumber.TryGetValue(v, out string? name)) PushString(l, name);
-                else lua_pushinteger(l, v);
+                if (!f.Enum!.TryPushName(l, v)) lua_pushinteger(l, v);
                 break;
             }
             default:
@@ -231,8 +267,7 @@ internal static unsafe class PbDecoder
                 break;
             case FieldKind.Enum:
                 if (d is not null && f.Enum!.ByName.ContainsKey(d)) PushString(l, d);
-                else if (f.Enum!.ByNumber.TryGetValue(f.Enum.First, out string? first)) PushString(l, first);
-                else lua_pushinteger(l, 0);
+                else if (!f.Enum!.TryPushName(l, f.Enum.First)) lua_pushinteger(l, 0);
                 break;
             case FieldKind.Uint64:
             case FieldKind.Fixed64:

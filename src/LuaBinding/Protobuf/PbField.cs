@@ -1,15 +1,29 @@
 using Google.Protobuf.Reflection;
+using static LuaBinding.Native.LuaApi;
 
 namespace LuaBinding.Protobuf;
 
 /// <summary>One field of a message type, resolved against the registered schema.</summary>
 internal sealed class PbField
 {
+    private readonly FieldDescriptorProto.Types.Type _type;
+
     public required string Name { get; init; }
 
     public required int Number { get; init; }
 
-    public required FieldDescriptorProto.Types.Type Type { get; init; }
+    /// <summary>The declared type; the wire type and the kind checks the codec makes per value are worked out here, once.</summary>
+    public required FieldDescriptorProto.Types.Type Type
+    {
+        get => _type;
+        init
+        {
+            _type = value;
+            WireType = WireTypeOf(value);
+            IsScalar = value is not (FieldDescriptorProto.Types.Type.Message or FieldDescriptorProto.Types.Type.Group);
+            IsPackable = IsScalar && value is not (FieldDescriptorProto.Types.Type.String or FieldDescriptorProto.Types.Type.Bytes);
+        }
+    }
 
     public required bool Repeated { get; init; }
 
@@ -31,6 +45,12 @@ internal sealed class PbField
     /// <summary>Position in the message's field list.</summary>
     public int Index { get; set; }
 
+    public int WireType { get; private init; }
+
+    public bool IsScalar { get; private init; }
+
+    public bool IsPackable { get; private init; }
+
     private int _keyRef;
 
     /// <summary>Pushes the name; the Lua string is kept in the registry, so later pushes skip hashing it.</summary>
@@ -38,18 +58,13 @@ internal sealed class PbField
     {
         if (_keyRef > 0)
         {
-            Native.LuaApi.lua_rawgeti(l, Native.LuaApi.RegistryIndex, _keyRef);
+            lua_rawgeti(l, RegistryIndex, _keyRef);
             return;
         }
-        Native.LuaApi.PushBytes(l, Key);
-        Native.LuaApi.lua_pushvalue(l, -1);
-        _keyRef = Native.LuaApi.luaL_ref(l, Native.LuaApi.RegistryIndex);
+        PushBytes(l, Key);
+        lua_pushvalue(l, -1);
+        _keyRef = luaL_ref(l, RegistryIndex);
     }
-
-    private int _wireType = -1;
-
-    /// <summary>Worked out once: the decoder checks it for every field it reads.</summary>
-    public int WireType => _wireType >= 0 ? _wireType : _wireType = WireTypeOf(Type);
 
     private static int WireTypeOf(FieldDescriptorProto.Types.Type type) => type switch
     {
@@ -59,8 +74,4 @@ internal sealed class PbField
         FieldDescriptorProto.Types.Type.Group => 3,
         _ => 0,
     };
-
-    public bool IsScalar => Type is not (FieldDescriptorProto.Types.Type.Message or FieldDescriptorProto.Types.Type.Group);
-
-    public bool IsPackable => IsScalar && Type is not (FieldDescriptorProto.Types.Type.String or FieldDescriptorProto.Types.Type.Bytes);
 }

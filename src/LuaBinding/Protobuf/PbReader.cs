@@ -10,6 +10,13 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
 
     public ulong Varint()
     {
+        // Tags, lengths and small numbers take one byte.
+        if (_pos < _data.Length && _data[_pos] < 0x80) return _data[_pos++];
+        return LongVarint();
+    }
+
+    private ulong LongVarint()
+    {
         ulong v = 0;
         for (int shift = 0; shift < 70; shift += 7)
         {

@@ -53,6 +53,7 @@ internal sealed class PbSchema
     private void AddMessage(string prefix, DescriptorProto m, bool proto3, List<PbMessageType> added)
     {
         var type = new PbMessageType(prefix + m.Name);
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in m.Field.OrderBy(f => f.Number))
         {
             bool repeated = f.Label == FieldDescriptorProto.Types.Label.Repeated;
@@ -69,6 +70,8 @@ internal sealed class PbSchema
                 Key = System.Text.Encoding.UTF8.GetBytes(f.Name),
                 Index = type.Fields.Count,
             };
+            // Field names are the decoded table's keys: the decoder gives each its own slot and its own array.
+            if (!names.Add(field.Name)) throw new PbException($"{type.FullName}: field name '{field.Name}' used twice");
             type.Add(field);
         }
         _messages[type.FullName] = type;

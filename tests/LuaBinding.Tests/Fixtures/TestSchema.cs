@@ -8,6 +8,8 @@ namespace LuaBinding.Tests.Fixtures;
 /// <summary>A small schema built with Google.Protobuf's descriptor messages, as protoc would write it.</summary>
 internal static class TestSchema
 {
+    public const int WideFields = 80;
+
     public static byte[] Bytes()
     {
         var proto3 = new FileDescriptorProto { Name = "test.proto", Package = "test", Syntax = "proto3" };
@@ -42,6 +44,12 @@ internal static class TestSchema
         msg.Field.Add(F("tags", 17, T.String, repeated: true));
         proto3.MessageType.Add(msg);
 
+        // More fields than a decode keeps its per-field state for on the native stack.
+        var wide = new DescriptorProto { Name = "Wide" };
+        for (int i = 1; i <= WideFields; i++) wide.Field.Add(F("w" + i, i, T.Int32));
+        wide.Field.Add(F("rest", WideFields + 1, T.Sint32, repeated: true));
+        proto3.MessageType.Add(wide);
+
         var node = new DescriptorProto { Name = "Node" };
         node.Field.Add(F("child", 1, T.Message, ".test.Node"));
         proto3.MessageType.Add(node);
@@ -62,6 +70,19 @@ internal static class TestSchema
         var set = new FileDescriptorSet();
         set.File.Add(proto3);
         set.File.Add(proto2);
+        return set.ToByteArray();
+    }
+
+    /// <summary>A message naming two fields alike, a scalar and a repeated one, as no protoc output would.</summary>
+    public static byte[] WithDuplicateName()
+    {
+        var file = new FileDescriptorProto { Name = "twice.proto", Package = "twice", Syntax = "proto3" };
+        var twice = new DescriptorProto { Name = "Twice" };
+        twice.Field.Add(F("a", 1, T.Int32));
+        twice.Field.Add(F("a", 2, T.Int32, repeated: true));
+        file.MessageType.Add(twice);
+        var set = new FileDescriptorSet();
+        set.File.Add(file);
         return set.ToByteArray();
     }
 
