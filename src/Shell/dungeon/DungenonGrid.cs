@@ -312,19 +312,64 @@ public class DungenonGrid : Grid<TileType>
     }
 
     /// <summary>
-    /// Copies a generated level's cells (Door written as Floor), x outer and y inner. Only after
+    /// Copies a generated level's cells (Door written as Floor), x outer and y inner, and refills the empty
+    /// container from them in the same pass, as <see cref="UpdateEmptySlots"/> after the copy would. Only after
     /// <see cref="DetachReplacedContainers"/> with boxes and monsters: with every container empty, the cell
     /// writes have nothing to take out of them.
     /// </summary>
-    internal void LoadDetachedCells(int[,] data)
+    internal void LoadDetachedLevel(int[,] data)
     {
         if (m_data is null) return;
+        int w = m_sizeX, h = m_sizeY;
+        if (data.GetLength(0) != w || data.GetLength(1) != h)
+        {
+            LoadDetachedCells(data);
+            UpdateEmptySlots();
+            return;
+        }
+        _EmptySlots.Clear();
+        var cells = FlatCells.Of(data);
+        if (cells.Contains((int)TileType.Door))
+        {
+            LoadDetachedCells(data);
+            UpdateEmptySlots();
+            return;
+        }
+        // Without doors the level's Floor cells are the grid's open cells: copy, then list them from the level's
+        // contiguous columns.
+        for (int x = 0; x < w; x++)
+        {
+            var column = cells.Slice(x * h, h);
+            for (int y = 0; y < h; y++) m_data[x + y * w] = (TileType)column[y];
+        }
+        int open = 0;
+        for (int x = 1; x <= w - 2 && h >= 3; x++) open += cells.Slice(x * h + 1, h - 2).Count((int)TileType.Floor);
+        _EmptySlots.ReserveAvailable(open);
+        for (int x = 1; x <= w - 2 && h >= 3; x++)
+        {
+            var column = cells.Slice(x * h, h - 1);
+            for (int y = 1; y < column.Length; y++)
+            {
+                if (column[y] != (int)TileType.Floor)
+                {
+                    // A gap: skipped a vector at a time (most of a column is wall).
+                    int gap = column[y..].IndexOf((int)TileType.Floor);
+                    if (gap < 0) break;
+                    y += gap;
+                }
+                _EmptySlots.Add(new Vector2Int(x, y));
+            }
+        }
+    }
+
+    private void LoadDetachedCells(int[,] data)
+    {
         int w = Math.Min(m_sizeX, data.GetLength(0)), h = Math.Min(m_sizeY, data.GetLength(1));
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
             {
                 var v = (TileType)data[x, y];
-                m_data[x + y * m_sizeX] = v == TileType.Door ? TileType.Floor : v;
+                m_data![x + y * m_sizeX] = v == TileType.Door ? TileType.Floor : v;
             }
     }
 

@@ -74,9 +74,9 @@ public class DungeonGenerator
         level.DirectionChance = [0.2f, 0.3f, 0.25f, 0.25f];
         level.Generate(szX, szY);
         m_grid.DetachReplacedContainers(boxesAndMonsters: true);
-        m_grid.LoadDetachedCells(level.DungenonData);
+        // The cells and the empty container in one pass; the box containers do not depend on either.
+        m_grid.LoadDetachedLevel(level.DungenonData);
         m_grid.UpdateBoxSlotsWaitingFor(level.BoxSlotsWaitingFor);
-        m_grid.UpdateEmptySlots();
     }
 
     /// <summary>A rooms-and-mazes level; the grid's box containers are left as they are.</summary>

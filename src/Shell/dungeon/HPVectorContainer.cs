@@ -112,6 +112,9 @@ public class HPVectorContainer
 
     internal void AppendAvailable(List<Vector2Int> points) => _DataPool.AddRange(points);
 
+    /// <summary>Makes room for n more available points at once, for a caller that knows how many it adds.</summary>
+    internal void ReserveAvailable(int n) => _DataPool.EnsureCapacity(_DataPool.Count + n);
+
     private Vector2Int Take(int i, bool delete)
     {
         var p = _DataPool[i];

@@ -74,17 +74,14 @@ public partial class RandomLevelGenerator
     /// <summary>Builds a level of the given size.</summary>
     public void Generate(int width, int height)
     {
-        if (_BoxSlotsWaitFor[0] is null)
-            for (int i = 0; i < _BoxSlotsWaitFor.Length; i++) _BoxSlotsWaitFor[i] = new HPVectorContainer(_sources);
+        MakeBoxContainers();
 
         _DungenonWidth = width;
         _DungenonHeight = height;
         _DungenonData = new int[Math.Max(width, 0), Math.Max(height, 0)];
         fill(TileType.Wall, 0, 0, width, height);
 
-        var cumulative = new float[_DirectionChance.Length];
-        for (int i = 0; i < cumulative.Length; i++)
-            cumulative[i] = i == 0 ? _DirectionChance[0] : cumulative[i - 1] + _DirectionChance[i];
+        var cumulative = CumulativeChances();
 
         EmitDungenonDataChanged();
         AddRooms();
@@ -116,6 +113,14 @@ public partial class RandomLevelGenerator
         GenerateBoxSlots();
     }
 
+    private float[] CumulativeChances()
+    {
+        var cumulative = new float[_DirectionChance.Length];
+        for (int i = 0; i < cumulative.Length; i++)
+            cumulative[i] = i == 0 ? _DirectionChance[0] : cumulative[i - 1] + _DirectionChance[i];
+        return cumulative;
+    }
+
     /// <summary>
     /// Draws interior cells until one is Floor. Without any interior Floor (no room was placed) there is no
     /// start and no walk.
@@ -144,70 +149,6 @@ public partial class RandomLevelGenerator
             for (int y = 1; y <= _DungenonHeight - 2; y++)
                 if (_DungenonData[x, y] == FloorCell) return true;
         return false;
-    }
-
-    /// <summary>
-    /// The weighted walk: groups of 1 to 4 steps in one drawn direction, carving cells outside rooms, until at
-    /// least length cells are carved. The walk drifts into a corner of the level, so on large levels carving
-    /// its length can take longer than any use can wait: it stops once no carvable cell is left or after
-    /// <see cref="WalkGroupsPerCell"/> groups per interior cell, leaving the level as carved so far.
-    /// </summary>
-    private void Walk(Vector2Int pos, int length, float[] cumulative)
-    {
-        int w = _DungenonWidth, h = _DungenonHeight;
-        // Carvable: interior, not Floor and outside every room; indexed x × h + y like the level data.
-        var carvable = new bool[w * h];
-        for (int x = 1; x <= w - 2; x++)
-            for (int y = 1; y <= h - 2; y++)
-                carvable[x * h + y] = _DungenonData[x, y] != FloorCell;
-        foreach (var r in _Rooms)
-            for (int x = Math.Max(r.X, 0); x < Math.Min(r.X + r.Width, w); x++)
-                for (int y = Math.Max(r.Y, 0); y < Math.Min(r.Y + r.Height, h); y++)
-                    carvable[x * h + y] = false;
-        int left = 0;
-        foreach (bool c in carvable)
-            if (c) left++;
-
-        int carved = 0;
-        long groups = 0;
-        long bound = WalkGroupsPerCell * (long)Math.Max(1, (w - 2) * (h - 2)) + 4096;
-        int px = pos.x, py = pos.y;
-        // Per direction: the offset of one step in the flat index. A group's steps all go one way, so the steps it
-        // can take before leaving the interior are known up front and the remaining ones are dropped at once.
-        Span<int> stepOffset = stackalloc int[4];
-        for (int d = 0; d < 4; d++) stepOffset[d] = Direction.CardinalX[d] * h + Direction.CardinalY[d];
-        float c0 = cumulative[0], c1 = cumulative[1], c2 = cumulative[2], c3 = cumulative[3];
-        var own = random.random;
-        do
-        {
-            if (left == 0 || groups++ >= bound) break;
-            // The first direction whose cumulative chance reaches a uniform draw of the own generator; 0 if none.
-            float r = (float)own.NextDouble();
-            int d = r <= c0 ? 0 : r <= c1 ? 1 : r <= c2 ? 2 : r <= c3 ? 3 : 0;
-            int k = random.Next(1, 5);
-            int room = d switch
-            {
-                0 => px - 1,
-                1 => py - 1,
-                2 => w - 2 - px,
-                _ => h - 2 - py,
-            };
-            int steps = Math.Min(k, room);
-            if (steps <= 0) continue;
-            int at = px * h + py, offset = stepOffset[d];
-            for (int s = 0; s < steps; s++)
-            {
-                at += offset;
-                if (!carvable[at]) continue;
-                carvable[at] = false;
-                fill(TileType.Floor, at / h, at % h, 1, 1);
-                carved++;
-                left--;
-            }
-            px += steps * Direction.CardinalX[d];
-            py += steps * Direction.CardinalY[d];
-        }
-        while (carved < length);
     }
 
     // Rooms
@@ -394,6 +335,14 @@ public partial class RandomLevelGenerator
     {
         int v = (int)type;
         var listener = _CanEmitDungenonDataChangedEvent ? DungenonDataChangedEvent : null;
+        int w = _DungenonData.GetLength(0), h = _DungenonData.GetLength(1);
+        if (listener is null && x >= 0 && y >= 0 && width > 0 && height > 0 && x <= w - width && y <= h - height)
+        {
+            // Nobody to tell and all inside: a column of the block is one run of the data.
+            var cells = FlatCells.Of(_DungenonData);
+            for (int i = x; i < x + width; i++) cells.Slice(i * h + y, height).Fill(v);
+            return;
+        }
         for (int i = x; i < x + width; i++)
             for (int j = y; j < y + height; j++)
             {
