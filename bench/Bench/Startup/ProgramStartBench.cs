@@ -22,19 +22,24 @@ namespace Bench.Startup;
 /// port of its own, whose remote config announces no patch: the start-up road fetches the config and goes straight to
 /// the manifest, whatever else runs on the machine. The content is packed once with the built-in config pointing at
 /// that host. Goals: CPU within 150 ms over the empty app; wall time within 1.1 x of the binding's 20 frame waits
-/// (333 ms at 60 frames a second). Needs the built solution (./test or ./run builds it).
+/// (333 ms at 60 frames a second). "Tier-1 JIT" is the CPU of the runtime's background compilation thread in the
+/// 5 s after the program's line (it recompiles hot precompiled methods; goal: within 200 ms), read per thread from
+/// /proc outside the measured time, after each start. Needs the built solution (./test or ./run builds it).
 /// </summary>
 [Config(typeof(ProgramStartConfig))]
 public class ProgramStartBench
 {
     private const string MainLine = "main: demo scripts loaded";
     private static readonly Dictionary<string, List<double>> s_cpuMs = new(StringComparer.Ordinal);
+    private static readonly List<double> s_tierOneMs = new();
+    private static readonly TimeSpan s_tierOneWindow = TimeSpan.FromSeconds(5);
 
     private string _program = "";
     private string _content = "";
     private string _emptyApp = "";
     private string _root = "";
     private DevHost.AssetHost.AssetHost? _host;
+    private Started? _started;
 
     [GlobalSetup]
     public void Setup()
@@ -61,32 +66,62 @@ public class ProgramStartBench
 
     [Benchmark]
     public double ProgramToMain() =>
-        StartUntil(nameof(ProgramToMain), _program, ["--headless", "--content", _content, "--frames", "1200"], MainLine);
+        StartUntil(nameof(ProgramToMain), _program, ["--headless", "--content", _content, "--frames", "1200"], MainLine, keepRunning: true);
 
     /// <summary>
-    /// Starts the program with a data folder of its own, waits for <paramref name="line"/> on its output, notes its
-    /// CPU so far and ends it.
+    /// Outside the measured time: the background compilation of the program's first seconds after its line. Both
+    /// benchmarks have it, so that a job gives them the same invocation count and keeps them side by side.
     /// </summary>
-    private double StartUntil(string name, string path, string[] args, string line)
+    [IterationCleanup]
+    public void WatchTierOneCompilation()
+    {
+        if (_started is not { } started) return;
+        _started = null;
+        try
+        {
+            if (TierOneWatch.Measure(started.Process, started.CompiledByLine, started.LineSeenAt, s_tierOneWindow) is { } ms)
+                lock (s_tierOneMs) s_tierOneMs.Add(ms);
+        }
+        finally
+        {
+            End(started.Process, started.DataFolder);
+        }
+    }
+
+    /// <summary>
+    /// Starts the program with a data folder of its own, waits for <paramref name="line"/> on its output and notes its
+    /// CPU so far; ends it, or with <paramref name="keepRunning"/> leaves it to the iteration's clean-up.
+    /// </summary>
+    private double StartUntil(string name, string path, string[] args, string line, bool keepRunning = false)
     {
         string data = Directory.CreateDirectory(Path.Combine(_root, "data-" + Guid.NewGuid().ToString("N"))).FullName;
         var start = new ProcessStartInfo(path, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The program keeps its data under the user's local data folder, which XDG_DATA_HOME names.
         start.Environment["XDG_DATA_HOME"] = data;
-        using var process = Process.Start(start)!;
+        var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         double cpu = -1;
+        long seenAt = 0;
+        Dictionary<int, double>? compiledBy = null;
         while (process.StandardOutput.ReadLine() is { } text)
         {
             if (!text.Contains(line, StringComparison.Ordinal)) continue;
             cpu = process.TotalProcessorTime.TotalMilliseconds;
+            seenAt = Stopwatch.GetTimestamp();
+            if (keepRunning) compiledBy = TierOneWatch.Snapshot(process.Id);
             break;
         }
-        if (!process.HasExited) process.Kill();
-        process.WaitForExit();
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
+        if (cpu >= 0 && keepRunning)
+        {
+            // Its output is still read, so that a full pipe never stalls it while it is watched.
+            _ = process.StandardOutput.ReadToEndAsync();
+            _started = new Started(process, data, seenAt, compiledBy);
+        }
+        else
+        {
+            End(process, data);
+        }
         if (cpu < 0) throw new InvalidOperationException($"{Path.GetFileName(path)} ended without printing \"{line}\".");
         lock (s_cpuMs)
         {
@@ -95,6 +130,18 @@ public class ProgramStartBench
         }
         return cpu;
     }
+
+    private static void End(Process process, string dataFolder)
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit();
+        process.Dispose();
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>A program left running after its line, with the compilation threads' CPU at that moment.</summary>
+    private sealed record Started(Process Process, string DataFolder, long LineSeenAt, Dictionary<int, double>? CompiledByLine);
 
     /// <summary>
     /// Packs the repository's content into <paramref name="folder"/> with the built-in config's asset domain at
@@ -158,7 +205,7 @@ public class ProgramStartBench
         {
             AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(2).WithIterationCount(15)
                 .WithInvocationCount(1).WithUnrollFactor(1));
-            AddColumn(new CpuColumn());
+            AddColumn(new CpuColumn(), new TierOneColumn());
         }
     }
 
@@ -183,6 +230,33 @@ public class ProgramStartBench
             {
                 if (!s_cpuMs.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out var list) || list.Count == 0) return "-";
                 var sorted = list.Order().ToList();
+                return sorted[sorted.Count / 2].ToString("F0", CultureInfo.InvariantCulture) + " ms";
+            }
+        }
+    }
+
+    /// <summary>The median CPU of the program's background compilation in the window after its line.</summary>
+    private sealed class TierOneColumn : IColumn
+    {
+        public string Id => nameof(TierOneColumn);
+        public string ColumnName => "Tier-1 JIT";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 1;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => $"Median CPU of the runtime's tiered compilation thread in the {s_tierOneWindow.TotalSeconds:F0} s after the line";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(ProgramToMain)) return "-";
+            lock (s_tierOneMs)
+            {
+                if (s_tierOneMs.Count == 0) return "-";
+                var sorted = s_tierOneMs.Order().ToList();
                 return sorted[sorted.Count / 2].ToString("F0", CultureInfo.InvariantCulture) + " ms";
             }
         }

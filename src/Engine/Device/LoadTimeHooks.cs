@@ -13,11 +13,9 @@ public static class LoadTimeHooks
     public static int Run(LoadTimePoint point, params Assembly[] assemblies)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
-        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var hooks = assemblies
-            .SelectMany(LoadableTypes)
-            .SelectMany(type => type.GetMethods(Flags))
-            .Where(method => method.GetCustomAttribute<RunAtLoadAttribute>()?.Point == point)
+            .SelectMany(assembly => MarkedMembers.Methods(assembly, typeof(RunAtLoadAttribute)))
+            .Where(method => method.IsStatic && method.GetCustomAttribute<RunAtLoadAttribute>()!.Point == point)
             .OrderBy(method => method.DeclaringType!.FullName, StringComparer.Ordinal)
             .ThenBy(method => method.Name, StringComparer.Ordinal)
             .ToList();
@@ -38,17 +36,5 @@ public static class LoadTimeHooks
             }
         }
         return hooks.Count;
-    }
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.Where(t => t is not null)!;
-        }
     }
 }

@@ -224,18 +224,7 @@ public static class LuaClassCatalog
     private static IEnumerable<Type> ScanTypes()
     {
         foreach (var a in CandidateAssemblies())
-        {
-            Type?[] types;
-            try
-            {
-                types = a.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-            foreach (var t in types)
-                if (t is not null && t.IsDefined(typeof(LuaClassAttribute), inherit: false)) yield return t;
-        }
+            foreach (var t in Engine.MarkedMembers.Types(a, typeof(LuaClassAttribute)))
+                yield return t;
     }
 }
