@@ -38,7 +38,7 @@ public sealed class ArchiveIndex
         ArchiveIndex? index;
         try
         {
-            index = JsonSerializer.Deserialize(json, ArchiveIndexJson.Default.ArchiveIndex);
+            index = Read(ArchiveJson.ReadDocument(json, MaxDepth));
         }
         catch (JsonException e)
         {
@@ -47,6 +47,51 @@ public sealed class ArchiveIndex
         if (index is null) throw new InvalidDataException($"{FileName} is empty.");
         index.Validate();
         return index;
+    }
+
+    // The written form's nesting limit: an index holds assets holding sub-assets with their properties.
+    private const int MaxDepth = 32;
+
+    private static ArchiveIndex? Read(JsonElement root)
+    {
+        if (ArchiveJson.IsNull(root)) return null;
+        ArchiveJson.ExpectObject(root, "The index");
+        var index = new ArchiveIndex();
+        foreach (var member in root.EnumerateObject())
+        {
+            var value = member.Value;
+            if (member.NameEquals("format"u8)) index.Format = ArchiveJson.Int32(value, "\"format\"");
+            else if (member.NameEquals("name"u8)) index.Name = ArchiveJson.String(value, "\"name\"")!;
+            else if (member.NameEquals("variant"u8)) index.Variant = ArchiveJson.String(value, "\"variant\"")!;
+            else if (member.NameEquals("assets"u8)) index.Assets = ReadEntries(value, "\"assets\"")!;
+        }
+        return index;
+    }
+
+    private static List<ArchiveIndexEntry>? ReadEntries(JsonElement value, string what)
+    {
+        if (ArchiveJson.IsNull(value)) return null;
+        ArchiveJson.ExpectArray(value, what);
+        var entries = new List<ArchiveIndexEntry>(value.GetArrayLength());
+        foreach (var item in value.EnumerateArray()) entries.Add(ReadEntry(item)!);
+        return entries;
+    }
+
+    private static ArchiveIndexEntry? ReadEntry(JsonElement value)
+    {
+        if (ArchiveJson.IsNull(value)) return null;
+        ArchiveJson.ExpectObject(value, "An asset");
+        var entry = new ArchiveIndexEntry();
+        foreach (var member in value.EnumerateObject())
+        {
+            var v = member.Value;
+            if (member.NameEquals("name"u8)) entry.Name = ArchiveJson.String(v, "An asset's \"name\"")!;
+            else if (member.NameEquals("type"u8)) entry.Type = ArchiveJson.String(v, "An asset's \"type\"")!;
+            else if (member.NameEquals("entry"u8)) entry.Entry = ArchiveJson.String(v, "An asset's \"entry\"");
+            else if (member.NameEquals("properties"u8)) entry.Properties = ArchiveJson.IsNull(v) ? null : v;
+            else if (member.NameEquals("subAssets"u8)) entry.SubAssets = ReadEntries(v, "An asset's \"subAssets\"");
+        }
+        return entry;
     }
 
     private void Validate()
@@ -70,7 +115,7 @@ public sealed class ArchiveIndex
     }
 }
 
-/// <summary>The index's JSON form, generated at build time: the first archive opened pays no reflection for it.</summary>
+/// <summary>The index's written form (the packer's), generated at build time; reading goes through <see cref="ArchiveJson"/>.</summary>
 [JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, MaxDepth = 32)]
 [JsonSerializable(typeof(ArchiveIndex))]
 internal sealed partial class ArchiveIndexJson : JsonSerializerContext;

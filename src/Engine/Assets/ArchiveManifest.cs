@@ -25,7 +25,7 @@ public sealed partial class ArchiveManifest : EngineObject
         var variants = new List<string>();
         foreach (var a in archives)
         {
-            if (string.IsNullOrEmpty(a.Name) || _direct.ContainsKey(a.Name)) continue;
+            if (a is null || string.IsNullOrEmpty(a.Name) || _direct.ContainsKey(a.Name)) continue;
             _direct[a.Name] = a.Dependencies?.Where(d => !string.IsNullOrEmpty(d)).ToArray() ?? Array.Empty<string>();
             order.Add(a.Name);
             if (string.IsNullOrEmpty(a.Variant)) continue;
@@ -81,7 +81,7 @@ public sealed partial class ArchiveManifest : EngineObject
 
     // ---- Stored form ---------------------------------------------------------------------------
 
-    // Generated at build time, so reading the manifest at start-up pays no reflection.
+    // The written form, generated at build time; reading goes through ArchiveJson, so start-up sets up no serializer.
     [JsonSourceGenerationOptions(WriteIndented = true, MaxDepth = 16)]
     [JsonSerializable(typeof(Stored))]
     private sealed partial class StoredJson : JsonSerializerContext;
@@ -101,7 +101,7 @@ public sealed partial class ArchiveManifest : EngineObject
         Stored? stored;
         try
         {
-            stored = JsonSerializer.Deserialize(json, StoredJson.Default.Stored);
+            stored = Read(ArchiveJson.ReadDocument(json, MaxDepth));
         }
         catch (JsonException e)
         {
@@ -109,5 +109,50 @@ public sealed partial class ArchiveManifest : EngineObject
         }
         if (stored?.Archives is null) throw new InvalidDataException("The manifest lists no archives.");
         return new ArchiveManifest(stored.Archives);
+    }
+
+    private const int MaxDepth = 16;
+
+    private static Stored? Read(JsonElement root)
+    {
+        if (ArchiveJson.IsNull(root)) return null;
+        ArchiveJson.ExpectObject(root, "The manifest");
+        var stored = new Stored();
+        foreach (var member in root.EnumerateObject())
+        {
+            if (!member.NameEquals("archives"u8)) continue;
+            if (ArchiveJson.IsNull(member.Value)) { stored.Archives = null; continue; }
+            ArchiveJson.ExpectArray(member.Value, "\"archives\"");
+            var archives = new List<ManifestArchive>(member.Value.GetArrayLength());
+            foreach (var item in member.Value.EnumerateArray()) archives.Add(ReadArchive(item)!);
+            stored.Archives = archives;
+        }
+        return stored;
+    }
+
+    private static ManifestArchive? ReadArchive(JsonElement value)
+    {
+        if (ArchiveJson.IsNull(value)) return null;
+        ArchiveJson.ExpectObject(value, "An archive");
+        string? name = null, variant = null;
+        string?[]? dependencies = null;
+        foreach (var member in value.EnumerateObject())
+        {
+            var v = member.Value;
+            if (member.NameEquals("name"u8)) name = ArchiveJson.String(v, "An archive's \"name\"");
+            else if (member.NameEquals("variant"u8)) variant = ArchiveJson.String(v, "An archive's \"variant\"");
+            else if (member.NameEquals("dependencies"u8)) dependencies = ReadNames(v);
+        }
+        return new ManifestArchive(name!, variant, dependencies!);
+    }
+
+    private static string?[]? ReadNames(JsonElement value)
+    {
+        if (ArchiveJson.IsNull(value)) return null;
+        ArchiveJson.ExpectArray(value, "An archive's \"dependencies\"");
+        var names = new string?[value.GetArrayLength()];
+        int i = 0;
+        foreach (var item in value.EnumerateArray()) names[i++] = ArchiveJson.String(item, "A dependency");
+        return names;
     }
 }

@@ -99,8 +99,14 @@ public static class Preferences
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (key, e) in s_values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            // Keys in ordinal order, sorted as a plain string array: the first save (made on the start-up road)
+            // then compiles no sorter over the entries at start.
+            var keys = new string[s_values.Count];
+            s_values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
             {
+                var e = s_values[key];
                 w.WriteStartObject(key);
                 switch (e.Kind)
                 {

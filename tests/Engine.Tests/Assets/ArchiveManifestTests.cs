@@ -30,8 +30,25 @@ public sealed class ArchiveManifestTests
     [InlineData("{")]
     [InlineData("{}")]
     [InlineData("[1, 2]")]
+    [InlineData("""{ "archives": 5 }""")]
+    [InlineData("""{ "archives": [ { "name": 1 } ] }""")]
+    [InlineData("""{ "archives": [ { "name": "a", "dependencies": "b" } ] }""")]
+    [InlineData("""{ "archives": [ { "name": "a", "dependencies": [ 2 ] } ] }""")]
+    [InlineData("""{ "archives": [] } x""")]
     public void MalformedStoredFormIsInvalidData(string json)
     {
         Assert.Throws<InvalidDataException>(() => ArchiveManifest.Parse(System.Text.Encoding.UTF8.GetBytes(json)));
+    }
+
+    [Fact]
+    public void NullAndNamelessArchivesAreSkippedAndUnknownMembersIgnored()
+    {
+        var m = ArchiveManifest.Parse("""
+            { "archives": [ null, { "name": "" }, { "name": "a", "variant": null, "dependencies": [ "b", null, "" ], "size": 3 },
+              { "name": "b", "dependencies": null } ], "version": 2 }
+            """u8);
+        Assert.Equal(new[] { "a", "b" }, m.GetAllAssetBundles());
+        Assert.Empty(m.GetAllAssetBundlesWithVariant());
+        Assert.Equal(new[] { "b" }, m.GetDirectDependencies("a"));
     }
 }

@@ -41,6 +41,20 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void StoredFileListsKeysInOrdinalOrder()
+    {
+        using (StartRuntime())
+        {
+            foreach (string key in new[] { "b", "a/2", "B", "a/10", "é", "a" }) Preferences.SetInt(key, key.Length);
+            Preferences.Save();
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_folder, Preferences.FileName)));
+        var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(new[] { "B", "a", "a/10", "a/2", "b", "é" }, keys);
+        Assert.Equal(4, doc.RootElement.GetProperty("a/10").GetProperty("int").GetInt32());
+    }
+
+    [Fact]
     public void CrashBetweenWriteAndRenameLeavesOldFileWhole()
     {
         using (StartRuntime())
