@@ -36,7 +36,7 @@ public sealed unsafe class LuaServer : IDisposable
     private bool _closeRequested;
     private BindingRun? _binding;
 
-    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Where, Count }
+    internal enum Helper { Wrap, Wrap1, Fixed, Handler, InstanceIndex, InstanceNewIndex, StaticIndex, StaticNewIndex, Construct, Where, LazyClass, Count }
 
     public LuaServer()
     {
@@ -233,6 +233,7 @@ public sealed unsafe class LuaServer : IDisposable
             foreach (string part in name.Split('.'))
             {
                 if (lua_type(l, -1) != TTable) return null;
+                _classes.BindDeferred(l, -1);
                 RawGetField(l, -1, part);
             }
             return StackReader.ToAny(l, -1, this);
@@ -575,7 +576,7 @@ public sealed unsafe class LuaServer : IDisposable
         PushRaw(l, Builtins.Searcher);
         if (PCall(l, 3, 1, 0) != Ok)
             throw new InvalidOperationException("The layer's Lua bootstrap failed: " + ToText(l, -1));
-        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct", "where"];
+        string[] names = ["wrap", "wrap1", "fixed", "handler", "instanceIndex", "instanceNewIndex", "staticIndex", "staticNewIndex", "construct", "where", "lazyClass"];
         for (int i = 0; i < names.Length; i++)
         {
             RawGetField(l, -1, names[i]);

@@ -30,7 +30,7 @@ public sealed class LuaTable : LuaReference
         if (!Server.TryEnter(out IntPtr l, out int top)) return null;
         try
         {
-            if (!TryPush(l, Server)) return null;
+            if (!TryPushBound(l)) return null;
             if (!PushKey(l, key)) return null;
             lua_rawget(l, -2);
             return StackReader.ToAny(l, -1, Server);
@@ -48,7 +48,7 @@ public sealed class LuaTable : LuaReference
         if (!Server.TryEnter(out IntPtr l, out int top)) return;
         try
         {
-            if (!TryPush(l, Server)) return;
+            if (!TryPushBound(l)) return;
             if (!PushKey(l, key)) return;
             StackWriter.Push(l, Server, value);
             lua_rawset(l, -3);
@@ -86,7 +86,7 @@ public sealed class LuaTable : LuaReference
         if (!Server.TryEnter(out IntPtr l, out int top)) return list;
         try
         {
-            if (!TryPush(l, Server)) return list;
+            if (!TryPushBound(l)) return list;
             int t = lua_gettop(l);
             lua_pushnil(l);
             while (lua_next(l, t) != 0)
@@ -102,6 +102,14 @@ public sealed class LuaTable : LuaReference
         {
             Server.Leave(l, top);
         }
+    }
+
+    /// <summary>Pushes the table for a raw read or write; a class table gets its members first if they wait for first use.</summary>
+    private bool TryPushBound(IntPtr l)
+    {
+        if (!TryPush(l, Server)) return false;
+        Server.Classes.BindDeferred(l, -1);
+        return true;
     }
 
     /// <summary>The values at 1..Length.</summary>

@@ -64,6 +64,12 @@ internal sealed class ExposedClass
         foreach (var kv in Operators) operators[kv.Key] = kv.Value;
     }
 
+    /// <summary>Whether the class table will be callable (a constructor), known without reading the rest of the type.</summary>
+    public bool MayConstruct => !Type.IsEnum && !Type.IsAbstract && !Type.IsInterface && (Type.IsValueType || CallableConstructors().Any());
+
+    private IEnumerable<ConstructorInfo> CallableConstructors() =>
+        Type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(c => !Hidden(c) && IsCallable(c));
+
     private string Member(string name) => LuaName + "." + name;
 
     /// <summary>The members of one side of the class; operators, being static methods, live with the instance side.</summary>
@@ -116,7 +122,7 @@ internal sealed class ExposedClass
         AddAccessors(side, flags, instance: false);
         if (!Type.IsAbstract && !Type.IsInterface)
         {
-            var ctors = Type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(c => !Hidden(c) && IsCallable(c)).Cast<MethodBase>().ToList();
+            var ctors = CallableConstructors().Cast<MethodBase>().ToList();
             if (ctors.Count > 0) side.Constructor = CallTargets.Register(new MethodGroup(Member("New"), ctors, instance: false));
             if (Type.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0))
                 side.Constructor = CallTargets.Register(new ConstructorTarget(Member("New"), side.Constructor as MethodGroup, Type));

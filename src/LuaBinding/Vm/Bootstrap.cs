@@ -8,7 +8,7 @@ internal static class Bootstrap
 {
     public const string Source = """
 local MARK, isnullRaw, searcherRaw = ...
-local error, type, tostring, rawget = error, type, tostring, rawget
+local error, type, tostring, rawget, next = error, type, tostring, rawget, next
 local traceback = debug.traceback
 local mathtype = math.type
 local H = {}
@@ -139,6 +139,22 @@ function H.staticNewIndex(name, setters, getters)
     if getters[k] ~= nil or rawget(t, k) ~= nil then raise(name .. "." .. tostring(k) .. " is read-only") end
     raise(name .. " has no member '" .. tostring(k) .. "'")
   end
+end
+
+-- The stand-in metatable of a class table whose members are not bound yet: the first index, assignment, call or
+-- pairs has the host fill the table and set its real metatable, then does the same again on the filled table.
+function H.lazyClass(fill, callable)
+  local function ready(t)
+    local r, e = fill(t)
+    if r == MARK then raise(e) end
+  end
+  local meta = {
+    __index = function(t, k) ready(t) return t[k] end,
+    __newindex = function(t, k, v) ready(t) t[k] = v end,
+    __pairs = function(t) ready(t) return next, t, nil end,
+  }
+  if callable then meta.__call = function(t, ...) ready(t) return t(...) end end
+  return meta
 end
 
 function H.construct(new)

@@ -34,6 +34,13 @@ internal static unsafe class Builtins
         return 1;
     }, maxResults: 1));
 
+    /// <summary>Binds the members of the class table in slot 1 if they wait for its first use.</summary>
+    public static readonly BuiltinTarget BindDeferred = CallTargets.Register(new BuiltinTarget("class", static (l, server) =>
+    {
+        server.Classes.BindDeferred(l, 1);
+        return 0;
+    }, maxResults: 0));
+
     public static readonly BuiltinTarget ToText = CallTargets.Register(new BuiltinTarget("__tostring", static (l, _) =>
     {
         object? o = StackReader.UserdataObject(l, 1);

@@ -16,6 +16,10 @@ internal sealed unsafe class ClassBinder(LuaServer server)
     // class table) keeps each alive, so an address names one table for the VM's life. Reading a type argument is
     // then one native call and a managed lookup instead of a round of registry reads.
     private readonly TypesByAddress _typesByAddress = new();
+    // Class tables whose members wait for first use, by address, with the classes bound into each in order.
+    private readonly Dictionary<nint, List<ExposedClass>> _deferred = new();
+    private int _lazyPlain = NoRef;
+    private int _lazyCallable = NoRef;
     private int _anchor = NoRef;
     private int _anchored;
 
@@ -44,7 +48,10 @@ internal sealed unsafe class ClassBinder(LuaServer server)
         _typesByAddress.Set(address, type);
     }
 
-    /// <summary>Creates the class table of <paramref name="c"/> (stack balanced).</summary>
+    /// <summary>
+    /// Creates the class table of <paramref name="c"/> (stack balanced). An enum's values go in at once; a class's
+    /// members wait for the table's first use (see <see cref="BindDeferred"/>), so a start reflects only what it runs.
+    /// </summary>
     public void Bind(IntPtr l, ExposedClass c)
     {
         int top = lua_gettop(l);
@@ -61,54 +68,112 @@ internal sealed unsafe class ClassBinder(LuaServer server)
             }
             int cls = lua_gettop(l);
             RecordClassTable(l, cls, c.Type);
-            foreach (var kv in c.EnumValues)
+            if (c.Type.IsEnum)
             {
-                lua_pushinteger(l, kv.Value);
-                RawSetField(l, cls, kv.Key);
+                // Whatever was bound into this table before comes first, as it did when it was bound.
+                BindDeferred(l, cls);
+                BindMembers(l, cls, c);
             }
-            // Static methods of exposed bases too, as C# allows (SceneObject.Destroy(o)); the class's own win.
-            var statics = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
-            for (var k = c; k is not null; k = k.Base)
-                foreach (var kv in k.StaticMethods)
-                    statics.TryAdd(kv.Key, kv.Value);
-            foreach (var kv in statics)
+            else
             {
-                server.PushWrapped(l, kv.Value);
-                RawSetField(l, cls, kv.Key);
+                Defer(l, cls, c);
             }
-            if (c.Type.IsEnum) return;
-
-            lua_createtable(l, 0, 4);
-            int meta = lua_gettop(l);
-            int getters = PushTargets(l, c.StaticGetters, raw: true);
-            int setters = PushTargets(l, c.StaticSetters, raw: true);
-            server.PushHelper(l, LuaServer.Helper.StaticIndex);
-            lua_pushvalue(l, getters);
-            ProtectedCall.InPlace(server, l, 1);
-            RawSetField(l, meta, "__index");
-            server.PushHelper(l, LuaServer.Helper.StaticNewIndex);
-            PushString(l, c.LuaName);
-            lua_pushvalue(l, setters);
-            lua_pushvalue(l, getters);
-            ProtectedCall.InPlace(server, l, 3);
-            RawSetField(l, meta, "__newindex");
-            if (c.Constructor is not null)
-            {
-                server.PushWrapped(l, c.Constructor);
-                lua_pushvalue(l, -1);
-                RawSetField(l, cls, "New");
-                server.PushHelper(l, LuaServer.Helper.Construct);
-                lua_rotate(l, -2, 1);
-                ProtectedCall.InPlace(server, l, 1);
-                RawSetField(l, meta, "__call");
-            }
-            lua_pushvalue(l, meta);
-            lua_setmetatable(l, cls);
         }
         finally
         {
             lua_settop(l, top);
         }
+    }
+
+    /// <summary>
+    /// Binds the members waiting for the first use of the table at <paramref name="idx"/>, in the order their classes
+    /// were bound; nothing when none wait. Called by the table's stand-in metatable and by the host's raw reads.
+    /// </summary>
+    public void BindDeferred(IntPtr l, int idx)
+    {
+        if (_deferred.Count == 0 || !_deferred.Remove(lua_topointer(l, idx), out var classes)) return;
+        int top = lua_gettop(l);
+        try
+        {
+            int cls = lua_absindex(l, idx);
+            // Off the stand-in first: should a class fail half-way, its table must not retry for ever.
+            lua_pushnil(l);
+            lua_setmetatable(l, cls);
+            foreach (var c in classes) BindMembers(l, cls, c);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
+
+    private void Defer(IntPtr l, int cls, ExposedClass c)
+    {
+        nint address = lua_topointer(l, cls);
+        if (!_deferred.TryGetValue(address, out var classes)) _deferred[address] = classes = new List<ExposedClass>(1);
+        classes.Add(c);
+        // The last class bound decides the metatable, as its members' metatable would replace the earlier ones.
+        bool callable = c.MayConstruct;
+        ref int meta = ref callable ? ref _lazyCallable : ref _lazyPlain;
+        if (meta == NoRef)
+        {
+            server.PushHelper(l, LuaServer.Helper.LazyClass);
+            server.PushRaw(l, Builtins.BindDeferred);
+            lua_pushboolean(l, callable ? 1 : 0);
+            ProtectedCall.InPlace(server, l, 2);
+            meta = luaL_ref(l, RegistryIndex);
+        }
+        lua_rawgeti(l, RegistryIndex, meta);
+        lua_setmetatable(l, cls);
+    }
+
+    /// <summary>Fills the class table at <paramref name="cls"/> with the static side of <paramref name="c"/> and sets its metatable.</summary>
+    private void BindMembers(IntPtr l, int cls, ExposedClass c)
+    {
+        foreach (var kv in c.EnumValues)
+        {
+            lua_pushinteger(l, kv.Value);
+            RawSetField(l, cls, kv.Key);
+        }
+        // Static methods of exposed bases too, as C# allows (SceneObject.Destroy(o)); the class's own win.
+        var statics = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+        for (var k = c; k is not null; k = k.Base)
+            foreach (var kv in k.StaticMethods)
+                statics.TryAdd(kv.Key, kv.Value);
+        foreach (var kv in statics)
+        {
+            server.PushWrapped(l, kv.Value);
+            RawSetField(l, cls, kv.Key);
+        }
+        if (c.Type.IsEnum) return;
+
+        lua_createtable(l, 0, 4);
+        int meta = lua_gettop(l);
+        int getters = PushTargets(l, c.StaticGetters, raw: true);
+        int setters = PushTargets(l, c.StaticSetters, raw: true);
+        server.PushHelper(l, LuaServer.Helper.StaticIndex);
+        lua_pushvalue(l, getters);
+        ProtectedCall.InPlace(server, l, 1);
+        RawSetField(l, meta, "__index");
+        server.PushHelper(l, LuaServer.Helper.StaticNewIndex);
+        PushString(l, c.LuaName);
+        lua_pushvalue(l, setters);
+        lua_pushvalue(l, getters);
+        ProtectedCall.InPlace(server, l, 3);
+        RawSetField(l, meta, "__newindex");
+        if (c.Constructor is not null)
+        {
+            server.PushWrapped(l, c.Constructor);
+            lua_pushvalue(l, -1);
+            RawSetField(l, cls, "New");
+            server.PushHelper(l, LuaServer.Helper.Construct);
+            lua_rotate(l, -2, 1);
+            ProtectedCall.InPlace(server, l, 1);
+            RawSetField(l, meta, "__call");
+        }
+        lua_pushvalue(l, meta);
+        lua_setmetatable(l, cls);
+        lua_settop(l, meta - 1);
     }
 
     /// <summary>Pushes the metatable for objects of <paramref name="type"/>.</summary>
@@ -220,13 +285,15 @@ internal sealed unsafe class ClassBinder(LuaServer server)
     }
 
     /// <summary>Pushes the table that holds the last part of a dotted name, creating missing tables on the way.</summary>
-    private static bool PushParentTable(IntPtr l, string dotted, out string last)
+    private bool PushParentTable(IntPtr l, string dotted, out string last)
     {
         string[] parts = dotted.Split('.');
         last = parts[^1];
         PushGlobals(l);
         for (int i = 0; i < parts.Length - 1; i++)
         {
+            // A class's table gets its members before anything nested is put into it, as when it was bound.
+            BindDeferred(l, -1);
             int t = RawGetField(l, -1, parts[i]);
             if (t == TNil)
             {
@@ -243,6 +310,7 @@ internal sealed unsafe class ClassBinder(LuaServer server)
             lua_rotate(l, -2, 1);
             Pop(l, 1);
         }
+        BindDeferred(l, -1);
         return true;
     }
 }
