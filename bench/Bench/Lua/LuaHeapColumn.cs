@@ -1,7 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
+using Bench.Reporting;
 using LuaBinding;
 
 namespace Bench.Lua;
@@ -11,7 +10,7 @@ namespace Bench.Lua;
 /// its collector stopped, divided by their count. Measured at set-up in the benchmark's own process (so the classes
 /// that show it run in process), beside BenchmarkDotNet's managed "Allocated" column.
 /// </summary>
-public sealed class LuaHeapColumn : IColumn
+public sealed class LuaHeapColumn : MeasuredColumn
 {
     private static readonly Dictionary<string, double> s_bytesPerOperation = new(StringComparer.Ordinal);
 
@@ -32,23 +31,15 @@ public sealed class LuaHeapColumn : IColumn
         }
     }
 
-    public string Id => nameof(LuaHeapColumn);
-    public string ColumnName => "Lua heap";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Size;
-    public string Legend => "Lua heap bytes an operation leaves for the collector (growth with the collector stopped)";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+    public override string ColumnName => "Lua heap";
+    public override UnitType UnitType => UnitType.Size;
+    public override string Legend => "Lua heap bytes an operation leaves for the collector (growth with the collector stopped)";
 
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    protected override string? ValueFor(string method)
     {
         lock (s_bytesPerOperation)
-            return s_bytesPerOperation.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out double bytes)
+            return s_bytesPerOperation.TryGetValue(method, out double bytes)
                 ? bytes.ToString("F0", CultureInfo.InvariantCulture) + " B"
-                : "-";
+                : null;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using Bench.Reporting;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -210,55 +211,37 @@ public class ProgramStartBench
     }
 
     /// <summary>The median CPU the started process had spent when its line appeared.</summary>
-    private sealed class CpuColumn : IColumn
+    private sealed class CpuColumn : MeasuredColumn
     {
-        public string Id => nameof(CpuColumn);
-        public string ColumnName => "CPU";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Median CPU (user + system) of the started process when its line appeared";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+        public override string ColumnName => "CPU";
+        public override string Legend => "Median CPU (user + system) of the started process when its line appeared";
 
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        protected override string? ValueFor(string method)
         {
             lock (s_cpuMs)
-            {
-                if (!s_cpuMs.TryGetValue(benchmarkCase.Descriptor.WorkloadMethod.Name, out var list) || list.Count == 0) return "-";
-                var sorted = list.Order().ToList();
-                return sorted[sorted.Count / 2].ToString("F0", CultureInfo.InvariantCulture) + " ms";
-            }
+                return s_cpuMs.TryGetValue(method, out var list) ? MedianMs(list) : null;
         }
     }
 
     /// <summary>The median CPU of the program's background compilation in the window after its line.</summary>
-    private sealed class TierOneColumn : IColumn
+    private sealed class TierOneColumn : MeasuredColumn
     {
-        public string Id => nameof(TierOneColumn);
-        public string ColumnName => "Tier-1 JIT";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 1;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => $"Median CPU of the runtime's tiered compilation thread in the {s_tierOneWindow.TotalSeconds:F0} s after the line";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+        public override string ColumnName => "Tier-1 JIT";
+        public override int PriorityInCategory => 1;
+        public override string Legend => $"Median CPU of the runtime's tiered compilation thread in the {s_tierOneWindow.TotalSeconds:F0} s after the line";
 
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        protected override string? ValueFor(string method)
         {
-            if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(ProgramToMain)) return "-";
+            if (method != nameof(ProgramToMain)) return null;
             lock (s_tierOneMs)
-            {
-                if (s_tierOneMs.Count == 0) return "-";
-                var sorted = s_tierOneMs.Order().ToList();
-                return sorted[sorted.Count / 2].ToString("F0", CultureInfo.InvariantCulture) + " ms";
-            }
+                return MedianMs(s_tierOneMs);
         }
+    }
+
+    private static string? MedianMs(List<double> values)
+    {
+        if (values.Count == 0) return null;
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2].ToString("F0", CultureInfo.InvariantCulture) + " ms";
     }
 }
