@@ -45,12 +45,12 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
         _road.Start(_server.Port);
         // The road, the scripts and the first run's prologue (decoded in real time) come before the menu.
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!MenuShown() && watch.Elapsed < TimeSpan.FromSeconds(60))
+        while (!DemoWindow.MenuShown() && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             _rt.Step();
             Thread.Sleep(1);
         }
-        Assert.True(MenuShown(), "the demo menu did not come up");
+        Assert.True(DemoWindow.MenuShown(), "the demo menu did not come up");
         Assert.Equal(true, PyxLuaManager.Instance!.DoString("return require('demo.menu').open('chat')"));
         // The list settles and the header types its first line; then frames that take no time change nothing.
         _rt.Steps(240);
@@ -80,7 +80,4 @@ public sealed class ChatStageFrameTests : IClassFixture<PackedContent>, IDisposa
         _rt.Steps(1, 0.1f);
         Assert.Equal(54f, spinner.Transform.LocalEulerAngles.Z, 3);
     }
-
-    private static bool MenuShown() =>
-        PyxLuaManager.luaIsReady && PyxLuaManager.Instance!.DoString("return require('demo.menu').bar ~= nil") is true;
 }

@@ -28,7 +28,7 @@ public class DemoStageFrameBench
         string shipped = Path.Combine(_folder, "shipped");
         ContentBuilder.Build(new PackOptions
         {
-            ContentFolder = Path.Combine(DemoScripts.RepositoryRoot(), "content"),
+            ContentFolder = Path.Combine(BenchRepository.Root(), "content"),
             OutputFolder = shipped,
             DevKeyFolder = Path.Combine(_folder, "keys"),
             Report = _ => { },

@@ -8,6 +8,7 @@ internal static class ExpansionReport
 {
     // The grid's search bookkeeping, which counts the cells its last search closed.
     private static readonly PropertyInfo SearchProperty = typeof(AStarGrid).GetProperty("Search", BindingFlags.NonPublic | BindingFlags.Instance)!;
+    private static readonly PropertyInfo ExpandedProperty = SearchProperty.PropertyType.GetProperty("Expanded")!;
 
     public static void Print(GridScenario s, AStarGrid grid, QuikGraphGrid quik, TextbookAStar floor)
     {
@@ -17,7 +18,7 @@ internal static class ExpansionReport
         {
             int shellSteps = AStar.FindPath(nodes[a], nodes[b], grid)?.Count ?? -1;
             var search = SearchProperty.GetValue(grid)!;
-            shellExpanded += (int)search.GetType().GetProperty("Expanded")!.GetValue(search)!;
+            shellExpanded += (int)ExpandedProperty.GetValue(search)!;
             int floorSteps = floor.Find(a, b);
             floorExpanded += floor.Expanded;
             int quikSteps = quik.Find(a, b);

@@ -16,7 +16,7 @@ internal sealed class DemoScripts : IDisposable
         string shipped = Path.Combine(_folder, "shipped");
         string content = Path.Combine(_folder, "content");
         foreach (var folder in contentFolders ?? ["resources", "lua"])
-            CopyFolder(Path.Combine(RepositoryRoot(), "content", folder), Path.Combine(content, folder));
+            BenchRepository.CopyTree(Path.Combine(BenchRepository.Root(), "content", folder), Path.Combine(content, folder));
         foreach (var (module, source) in extraModules ?? new Dictionary<string, string>())
         {
             string file = Path.Combine(content, "lua", "src", module.Replace('.', '/') + ".lua");
@@ -58,22 +58,5 @@ internal sealed class DemoScripts : IDisposable
         Runtime.Shutdown();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
-    }
-
-    internal static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Shell.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Run the benchmarks from inside the repository (Shell.sln not found).");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Bench.Lua;
 using BenchmarkDotNet.Attributes;
 using DevHost.GameServer;
 using Engine;
@@ -18,7 +19,7 @@ namespace Bench.Net;
 /// is what one message leaves on the Lua heap (one burst measured at set-up), beside the managed bytes of "Allocated".
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(Bench.Lua.LuaHeapConfig))]
+[Config(typeof(LuaHeapConfig))]
 public class LoopbackMessagesBench
 {
     private const int Messages = 20_000;
@@ -47,7 +48,7 @@ public class LoopbackMessagesBench
             _runtime.Step(0.001f);
             Thread.Sleep(1);
         }
-        Bench.Lua.LuaHeapColumn.Measure(_lua, nameof(LuaScriptsThroughTheGameClient), Messages, () => LuaScriptsThroughTheGameClient());
+        LuaHeapColumn.Measure(_lua, nameof(LuaScriptsThroughTheGameClient), Messages, () => LuaScriptsThroughTheGameClient());
     }
 
     [GlobalSetup(Target = nameof(PlainSocketReadLoopDecodingInCSharp))]

@@ -42,16 +42,7 @@ public sealed class DiscardingRenderBackend(int width, int height) : IRenderBack
 
     public void EndPass() { }
 
-    public Vector2 MeasureText(string text, int fontSize)
-    {
-        int longest = 0, lines = 1, run = 0;
-        foreach (char c in text)
-        {
-            if (c == '\n') { lines++; run = 0; continue; }
-            longest = Math.Max(longest, ++run);
-        }
-        return new Vector2(longest * fontSize * 0.5f, lines * fontSize);
-    }
+    public Vector2 MeasureText(string text, int fontSize) => _targets.MeasureText(text, fontSize);
 
     public void DrawText(string text, Vector2 position, int fontSize, Color32 color) { }
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using System.Diagnostics;
 using Engine;
-using Packer;
 using Shell.Core;
 using Shell.Core.Assets;
 using Shell.Dungeon.TileMap;
@@ -37,18 +35,7 @@ public class ColdStartBench
     {
         _root = Directory.CreateTempSubdirectory("coldstart-bench-").FullName;
         _shipped = Path.Combine(_root, "content");
-        ContentBuilder.Build(new PackOptions
-        {
-            ContentFolder = Path.Combine(RepositoryRoot(), "content"),
-            OutputFolder = _shipped,
-            DevKeyFolder = Path.Combine(_root, "keys"),
-            Report = _ => { },
-        });
-        string config = Path.Combine(_shipped, "host", "config.json");
-        var root = JsonNode.Parse(File.ReadAllText(config))!.AsObject();
-        foreach (var (_, section) in root)
-            if (section is JsonObject keys) keys["1006"] = "0|0";
-        File.WriteAllText(config, root.ToJsonString());
+        BenchRepository.PackAnnouncingNoPatch(Path.Combine(BenchRepository.Root(), "content"), _shipped, Path.Combine(_root, "keys"));
         _host = StartHost(Path.Combine(_shipped, "host"), out _hostUrl);
         Log.EchoToConsole = false;
         DataAssetRegistry.Register<TileSheet>();
@@ -151,12 +138,5 @@ public class ColdStartBench
         using var warm = Process.Start("curl", ["-s", "-o", "/dev/null", url + "config.json"]);
         warm.WaitForExit();
         return host;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Shell.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Shell.sln) was not found.");
     }
 }

@@ -5,13 +5,9 @@ using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Bench.Reporting;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using Packer;
 
 namespace Bench.Startup;
 
@@ -45,7 +41,7 @@ public class ProgramStartBench
     [GlobalSetup]
     public void Setup()
     {
-        string root = RepositoryRoot();
+        string root = BenchRepository.Root();
         _program = Built(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Shell.Desktop"));
         _emptyApp = Built(Path.Combine(root, "bench", "EmptyApp", "bin", "Release", "net10.0", "EmptyApp"));
         _root = Directory.CreateTempSubdirectory("program-start-bench-").FullName;
@@ -151,35 +147,14 @@ public class ProgramStartBench
     private static string PackContent(string repository, string folder, string assetDomain)
     {
         string source = Path.Combine(folder, "source");
-        CopyTree(Path.Combine(repository, "content"), source);
+        BenchRepository.CopyTree(Path.Combine(repository, "content"), source);
         string builtIn = Path.Combine(source, "resources", "config.json");
         var config = JsonNode.Parse(File.ReadAllText(builtIn))!.AsObject();
         config["m_assetDomain"] = assetDomain;
         File.WriteAllText(builtIn, config.ToJsonString());
         string packed = Path.Combine(folder, "content");
-        ContentBuilder.Build(new PackOptions
-        {
-            ContentFolder = source,
-            OutputFolder = packed,
-            DevKeyFolder = Path.Combine(folder, "keys"),
-            Report = _ => { },
-        });
-        string remote = Path.Combine(packed, "host", "config.json");
-        var sections = JsonNode.Parse(File.ReadAllText(remote))!.AsObject();
-        foreach (var (_, section) in sections)
-            if (section is JsonObject keys) keys["1006"] = "0|0";
-        File.WriteAllText(remote, sections.ToJsonString());
+        BenchRepository.PackAnnouncingNoPatch(source, packed, Path.Combine(folder, "keys"));
         return packed;
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     private static int FreePort()
@@ -191,13 +166,6 @@ public class ProgramStartBench
 
     private static string Built(string path) =>
         File.Exists(path) ? path : throw new InvalidOperationException($"{path} is not built: run ./test or ./run first.");
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Shell.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Run the benchmarks from inside the repository (Shell.sln not found).");
-    }
 
     /// <summary>In process, so the CPU noted per start reaches the column; each start is a cold process anyway.</summary>
     private sealed class ProgramStartConfig : ManualConfig

@@ -26,7 +26,7 @@ public class PrologueDecodeBench
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("prologue-bench-").FullName;
-        var pack = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryRoot(), "content", "prologue", "pack.json")));
+        var pack = JsonDocument.Parse(File.ReadAllText(Path.Combine(BenchRepository.Root(), "content", "prologue", "pack.json")));
         var properties = pack.RootElement.GetProperty("assets")[0].GetProperty("properties");
         var settings = GeneratedClip.Read(properties, "prologue") ?? throw new InvalidOperationException("the prologue is not a made clip");
         _clip = Path.Combine(_folder, "prologue.mp4");
@@ -72,10 +72,4 @@ public class PrologueDecodeBench
         return player.Frame + 1;
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Shell.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (Shell.sln) was not found.");
-    }
 }

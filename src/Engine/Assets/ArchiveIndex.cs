@@ -50,7 +50,7 @@ public sealed class ArchiveIndex
     }
 
     // The written form's nesting limit: an index holds assets holding sub-assets with their properties.
-    private const int MaxDepth = 32;
+    internal const int MaxDepth = 32;
 
     private static ArchiveIndex? Read(JsonElement root)
     {
@@ -116,6 +116,6 @@ public sealed class ArchiveIndex
 }
 
 /// <summary>The index's written form (the packer's), generated at build time; reading goes through <see cref="ArchiveJson"/>.</summary>
-[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, MaxDepth = 32)]
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, MaxDepth = global::Engine.ArchiveIndex.MaxDepth)]
 [JsonSerializable(typeof(ArchiveIndex))]
 internal sealed partial class ArchiveIndexJson : JsonSerializerContext;

@@ -82,7 +82,7 @@ public sealed partial class ArchiveManifest : EngineObject
     // ---- Stored form ---------------------------------------------------------------------------
 
     // The written form, generated at build time; reading goes through ArchiveJson, so start-up sets up no serializer.
-    [JsonSourceGenerationOptions(WriteIndented = true, MaxDepth = 16)]
+    [JsonSourceGenerationOptions(WriteIndented = true, MaxDepth = MaxDepth)]
     [JsonSerializable(typeof(Stored))]
     private sealed partial class StoredJson : JsonSerializerContext;
 
@@ -111,6 +111,7 @@ public sealed partial class ArchiveManifest : EngineObject
         return new ArchiveManifest(stored.Archives);
     }
 
+    // The written form's nesting limit.
     private const int MaxDepth = 16;
 
     private static Stored? Read(JsonElement root)

@@ -38,12 +38,7 @@ public static class ColorUtility
     /// Reads "#rgb", "#rgba", "#rrggbb", "#rrggbbaa" (alpha 255 when left out) or a colour name such as "red";
     /// false, with <paramref name="color"/> cleared, for anything else.
     /// </summary>
-    public static bool TryParseHtmlString(string? text, out Color color)
-    {
-        bool ok = TryParseHtmlString(text, out Color32 c);
-        color = ok ? c : default;
-        return ok;
-    }
+    public static bool TryParseHtmlString(string? text, out Color color) => TryParseHtmlString(text.AsSpan(), out color);
 
     public static bool TryParseHtmlString(string? text, out Color32 color) => TryParseHtmlString(text.AsSpan(), out color);
 

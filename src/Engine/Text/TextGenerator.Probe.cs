@@ -28,9 +28,7 @@ public sealed partial class TextGenerator
         var s = _probeSettings;
         _probeText = text;
         PrepareChars(text, s);
-        float scale = ScaleOf(s);
-        bool wraps = s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.GenerationExtents.X > 0;
-        StartBreaking(wraps ? s.GenerationExtents.X * scale : float.PositiveInfinity);
+        StartBreaking(WrapWidth(s, wrap: true));
         if (_breakStates is null || _breakStates.Length < _styled.Count + 1) _breakStates = new BreakState[_styled.Count + 1 + 64];
         _probing = true;
         _probeFitting = 0;
@@ -197,6 +195,4 @@ public sealed partial class TextGenerator
         }
         return lo;
     }
-
-    private static float ScaleOf(in TextGenerationSettings s) => s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
 }

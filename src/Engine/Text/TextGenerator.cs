@@ -140,16 +140,22 @@ public sealed partial class TextGenerator
     {
         PrepareChars(text, s);
         _probing = false;
-        float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
-        bool wraps = wrap && s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.GenerationExtents.X > 0;
-        BreakLines(wraps ? s.GenerationExtents.X * scale : float.PositiveInfinity);
+        BreakLines(WrapWidth(s, wrap));
     }
+
+    private static float ScaleOf(in TextGenerationSettings s) => s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
+
+    /// <summary>The width lines break at, in pixels: the extents' width when the text wraps there, else no limit.</summary>
+    private static float WrapWidth(in TextGenerationSettings s, bool wrap) =>
+        wrap && s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.GenerationExtents.X > 0
+            ? s.GenerationExtents.X * ScaleOf(s)
+            : float.PositiveInfinity;
 
     /// <summary>Styles the characters, puts their glyphs in the atlas and measures them.</summary>
     private void PrepareChars(string text, in TextGenerationSettings s)
     {
         _font = s.Font!;
-        float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
+        float scale = ScaleOf(s);
         _lineSpacing = float.IsFinite(s.LineSpacing) ? s.LineSpacing : 1f;
         _baseStyle = new StyledChar
         {
@@ -205,7 +211,7 @@ public sealed partial class TextGenerator
     private void Emit(in TextGenerationSettings s)
     {
         _lines.Clear();
-        float scale = s.ScaleFactor > 0 && float.IsFinite(s.ScaleFactor) ? s.ScaleFactor : 1f;
+        float scale = ScaleOf(s);
         float width = MathF.Max(0, s.GenerationExtents.X * scale), height = MathF.Max(0, s.GenerationExtents.Y * scale);
 
         int kept = KeptLines(s, height);

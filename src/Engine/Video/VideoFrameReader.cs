@@ -34,11 +34,10 @@ internal sealed class VideoFrameReader : IDisposable
     {
         _frameBytes = info.Width * info.Height * 4;
         string rate = info.FrameRate.ToString("R", CultureInfo.InvariantCulture);
-        // One decoding thread and one conversion thread: each extra thread holds frames of its own (a 1080 x 1920
-        // clip peaked at 345 MB with the defaults on a 15-core machine, 103 MB so), and one thread of each still
-        // decodes several times faster than the clip plays. ffmpeg holds three converted pictures at a time (two in
-        // the conversion's pool, one in the output packet), so where the colours come out the same it sends packed
-        // RGB, a quarter smaller, and alpha is filled in here: that clip's child then peaks near 96 MB.
+        // One decoding thread and one conversion thread: each extra thread holds frames of its own, and one thread
+        // of each still decodes several times faster than the clip plays. ffmpeg holds three converted pictures at a
+        // time (two in the conversion's pool, one in the output packet), so where the colours come out the same it
+        // sends packed RGB, a quarter smaller, and alpha is filled in here.
         bool packed = s_packedRgbLayouts.Contains(info.PixelFormat);
         if (packed) _packed = new byte[PackedChunkBytes];
         _process = VideoTools.Start(VideoTools.FfmpegPath,

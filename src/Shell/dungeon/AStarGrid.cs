@@ -114,8 +114,6 @@ public partial class AStarGrid
 
     internal Node NodeAt(int index) => _nodeArray[index];
 
-    internal MetaType KindAt(int index) => _kinds[index];
-
     internal MetaType[] Kinds => _kinds;
 
     internal Node[] NodeArray => _nodeArray;

@@ -321,7 +321,7 @@ public class DungenonGrid : Grid<TileType>
     {
         if (m_data is null) return;
         int w = m_sizeX, h = m_sizeY;
-        if (data.GetLength(0) != w || data.GetLength(1) != h)
+        if (data.GetLength(0) != w || data.GetLength(1) != h || FlatCells.Of(data).Contains((int)TileType.Door))
         {
             LoadDetachedCells(data);
             UpdateEmptySlots();
@@ -329,12 +329,6 @@ public class DungenonGrid : Grid<TileType>
         }
         _EmptySlots.Clear();
         var cells = FlatCells.Of(data);
-        if (cells.Contains((int)TileType.Door))
-        {
-            LoadDetachedCells(data);
-            UpdateEmptySlots();
-            return;
-        }
         // Without doors the level's Floor cells are the grid's open cells: copy, then list them from the level's
         // contiguous columns.
         for (int x = 0; x < w; x++)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 
 namespace Shell.Dungeon;
 
@@ -124,10 +125,10 @@ public partial class RandomLevelGenerator
         }
     }
 
-    /// <summary>Joins a surrounded cell when its unmarked neighbours form one arc.</summary>
+    /// <summary>Joins a surrounded, unmarked cell (both callers find it so) when its unmarked neighbours form one arc.</summary>
     private static bool TryJoin(int i, byte[] state, Span<int> cells, List<int>? joined, int h)
     {
-        if ((state[i] & Surrounded) == 0 || (state[i] & Marked) != 0) return false;
+        Debug.Assert(state[i] == Surrounded);
         // The 3 × 3 block around the cell, one word per column: the marks of its neighbours.
         int marked = FlatCells.AroundMask(FlatCells.Word(state, i - h - 1), FlatCells.Word(state, i - 1),
             FlatCells.Word(state, i + h - 1), MarkedShift);

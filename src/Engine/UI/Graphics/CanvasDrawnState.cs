@@ -26,6 +26,5 @@ internal readonly struct CanvasDrawnState(
         && Tint == other.Tint
         && Alpha == other.Alpha
         && ToPixels == other.ToPixels
-        && Clip.HasValue == other.Clip.HasValue
-        && (!Clip.HasValue || Clip.GetValueOrDefault() == other.Clip.GetValueOrDefault());
+        && Clip == other.Clip;
 }

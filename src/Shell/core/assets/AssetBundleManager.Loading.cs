@@ -219,16 +219,17 @@ public sealed partial class AssetBundleManager
         return dependencies;
     }
 
-    /// <summary>
-    /// Every (transitive) dependency: the manifest object's list, else a depth-first walk of the text table (each
-    /// name once; the asked name is not marked at the start, so a cycle puts it in its own list), else none.
-    /// </summary>
     /// <summary>Whether the archive lists any dependency of its own (then <see cref="GetAllDependencies"/> may give some).</summary>
     private static bool HasDependencies(string assetBundleName)
     {
         if (m_AssetBundleManifest) return m_AssetBundleManifest!.HasDependencies(assetBundleName);
         return m_TextManifestDependencies is { } table && table.TryGetValue(assetBundleName, out var direct) && direct is { Length: > 0 };
     }
+
+    /// <summary>
+    /// Every (transitive) dependency: the manifest object's list, else a depth-first walk of the text table (each
+    /// name once; the asked name is not marked at the start, so a cycle puts it in its own list), else none.
+    /// </summary>
 
     internal static string[] GetAllDependencies(string assetBundleName)
     {
