@@ -12,7 +12,7 @@ internal sealed class PbMessageType(string fullName)
 
     public List<PbField> Fields { get; } = new();
 
-    public Dictionary<int, PbField> ByNumber { get; } = new();
+    private Dictionary<int, PbField> ByNumber { get; } = new();
 
     public void Add(PbField field)
     {

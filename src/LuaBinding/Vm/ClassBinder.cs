@@ -37,15 +37,11 @@ internal sealed unsafe class ClassBinder(LuaServer server)
             lua_createtable(l, 64, 0);
             _anchor = luaL_ref(l, RegistryIndex);
         }
-        nint address = lua_topointer(l, cls);
-        if (!_typesByAddress.Contains(address))
-        {
-            lua_rawgeti(l, RegistryIndex, _anchor);
-            lua_pushvalue(l, cls);
-            lua_rawseti(l, -2, ++_anchored);
-            Pop(l, 1);
-        }
-        _typesByAddress.Set(address, type);
+        if (!_typesByAddress.Set(lua_topointer(l, cls), type)) return;
+        lua_rawgeti(l, RegistryIndex, _anchor);
+        lua_pushvalue(l, cls);
+        lua_rawseti(l, -2, ++_anchored);
+        Pop(l, 1);
     }
 
     /// <summary>

@@ -26,18 +26,15 @@ internal sealed class TypesByAddress
         }
     }
 
-    public bool Contains(nint address) => address != 0 && Find(address) is not null;
-
-    /// <summary>Sets the type of <paramref name="address"/>, replacing one set before.</summary>
-    public void Set(nint address, Type type)
+    /// <summary>Sets the type of <paramref name="address"/>, replacing one set before; true when the address is new.</summary>
+    public bool Set(nint address, Type type)
     {
         if (address == 0) throw new ArgumentOutOfRangeException(nameof(address));
-        if (!TryReplace(address, type))
-        {
-            if ((_count + 1) * 2 > _addresses.Length) Grow();
-            Insert(_addresses, _types, _shift, address, type);
-            _count++;
-        }
+        if (TryReplace(address, type)) return false;
+        if ((_count + 1) * 2 > _addresses.Length) Grow();
+        Insert(_addresses, _types, _shift, address, type);
+        _count++;
+        return true;
     }
 
     private bool TryReplace(nint address, Type type)
